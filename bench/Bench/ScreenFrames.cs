@@ -12,12 +12,14 @@ using Matgo.Tests.Support;
 namespace Matgo.Bench;
 
 /// <summary>
-/// <c>--screen-frames [--store NAME]</c>: the program booted as a player's (GameBoot against an
+/// <c>--screen-frames [--store NAME] [--table matgo] [--tables-only]</c>: the program booted as a player's (GameBoot against an
 /// embedded LocalServer, in a real window: needs a display), the lobby's chain of the day's popups
 /// closed one by one, then each lobby screen opened by a tap on its button and left again. For the
 /// lobby at rest, each popup's close and each screen's entry it prints the worst frame (the engine's
 /// update and the window's drawing) and that frame's engine share, on the program's 60 frames a second;
-/// on the PC edition then the Go-Stop room's entry, its table's first second and its playing frames.
+/// on the PC edition then the Go-Stop room's entry (<c>--table matgo</c>: the Matgo room's), its table's
+/// first second and its playing frames. <c>--tables-only</c> leaves the screens out (for the Matgo room:
+/// straight from the day's chain the Go-Stop lobby did not come ready in the bench's runs).
 /// </summary>
 internal static class ScreenFrames
 {
@@ -30,6 +32,8 @@ internal static class ScreenFrames
     public static int Run(string[] args)
     {
         string? store = args.SkipWhile(a => a != "--store").Skip(1).FirstOrDefault();
+        bool matgo = args.SkipWhile(a => a != "--table").Skip(1).FirstOrDefault() == "matgo";
+        bool tablesOnly = args.Contains("--tables-only");
         if (!DisplayCheck.HasDisplay())
         {
             Console.Error.WriteLine("--screen-frames opens a window: run it under xvfb-run");
@@ -51,7 +55,7 @@ internal static class ScreenFrames
         warmup.Wait();
         CloseChain(program, frames);
         Report("lobby at rest", frames.Run(Settle));
-        foreach (var name in store == null ? PcScreens : PhoneScreens)
+        foreach (var name in tablesOnly ? Array.Empty<string>() : store == null ? PcScreens : PhoneScreens)
         {
             if (!program.Shows(name))
             {
@@ -76,7 +80,10 @@ internal static class ScreenFrames
             Report("open " + name, frames.Run(Settle, keep: true));
             Back(program, frames);
         }
-        if (store == null) EnterGostop(program, frames);
+        // Straight from the day's chain, the lobby is brought to rest as a screen's back key leaves it.
+        if (tablesOnly) Back(program, frames);
+        if (store == null && matgo) EnterMatgo(frames);
+        else if (store == null) EnterGostop(program, frames);
         return 0;
     }
 
@@ -89,22 +96,41 @@ internal static class ScreenFrames
         frames.Tap(pConst.Global.GOSTOP);
         if (!frames.Until(() => ChannelShared.Instance.selectedGame == eGAME_TYPE.GOSTOP && BootedProgram.LobbyReady(), TimeSpan.FromSeconds(30)))
         {
-            Console.WriteLine("// screens: the Go-Stop lobby did not open");
+            Console.WriteLine("// screens: the Go-Stop lobby did not open; screen: " + string.Join("|", program.Texts.Take(30)));
             return;
         }
         frames.Run(Settle);
+        EnterTable(frames, "Go-Stop", gostop: true);
+    }
+
+    // The PC lobby opens on Matgo: a row's 바로 입장.
+    private static void EnterMatgo(Frames frames)
+    {
+        frames.Run(Settle);
+        EnterTable(frames, "Matgo", gostop: false);
+    }
+
+    // The entry's frames (the tap, the loading scene and the table's build), the table's first second, then its playing frames.
+    private static void EnterTable(Frames frames, string room, bool gostop)
+    {
         frames.Reset();
+        frames.Log = new();
         frames.Tap("바로 입장");
-        if (!frames.Until(() => InGameScene.Instance != null && UserInfoLayer.Instance?.IsGameTypeGostop() == true, TimeSpan.FromSeconds(30)))
+        if (!frames.Until(() => InGameScene.Instance != null && UserInfoLayer.Instance?.IsGameTypeGostop() == gostop, TimeSpan.FromSeconds(30)))
         {
-            Console.WriteLine("// screens: the Go-Stop table did not open within 30 s of 바로 입장");
+            Console.WriteLine($"// screens: the {room} table did not open within 30 s of 바로 입장");
             return;
         }
-        Report("Go-Stop room entered (the tap, the loading scene and the table's build)", frames.Run(0, keep: true));
-        Report("Go-Stop table's first second", frames.Run(60));
+        int entryFrames = frames.Log.Count;
+        Report(room + " room entered (the tap, the loading scene and the table's build)", frames.Run(0, keep: true));
+        Report(room + " table's first second", frames.Run(60));
+        // Every frame from the tap on, engine/whole, the table's first marked: where the time went.
+        Console.WriteLine("// screens: " + room + " entry frames, engine/whole ms: " + string.Join(" ", frames.Log.Select((f, i) =>
+            FormattableString.Invariant($"{(i == entryFrames ? "| " : "")}{f.Engine:F1}/{f.Whole:F1}"))));
+        frames.Log = null;
         var playing = frames.Timed(1200);
         Console.WriteLine(FormattableString.Invariant(
-            $"// screens: Go-Stop table playing, {playing.Count} frames: median {Median(playing.Select(f => f.Whole))} ms, worst frame {playing.Max(f => f.Whole):F1} ms, worst engine {playing.Max(f => f.Engine):F1} ms, over 33 ms {playing.Count(f => f.Whole > 33)}"));
+            $"// screens: {room} table playing, {playing.Count} frames: median {Median(playing.Select(f => f.Whole))} ms, worst frame {playing.Max(f => f.Whole):F1} ms, worst engine {playing.Max(f => f.Engine):F1} ms, over 33 ms {playing.Count(f => f.Whole > 33)}"));
     }
 
     private static string Median(IEnumerable<double> values)
@@ -161,6 +187,9 @@ internal static class ScreenFrames
     {
         private (double Whole, double Engine, double MostEngine) worst;
 
+        /// <summary>When set, every frame's times are added to it.</summary>
+        public List<(double Whole, double Engine)>? Log { get; set; }
+
         public void Reset() => worst = default;
 
         /// <summary>The worst whole frame with its engine share, and the largest engine share of any frame (drawing waits on the load, the engine's work does not).</summary>
@@ -214,6 +243,7 @@ internal static class ScreenFrames
             double whole = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             if (whole > worst.Whole) worst = (whole, engine, worst.MostEngine);
             if (engine > worst.MostEngine) worst.MostEngine = engine;
+            Log?.Add((whole, engine));
             return (whole, engine);
         }
     }

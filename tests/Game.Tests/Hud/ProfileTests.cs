@@ -237,6 +237,16 @@ public sealed class ProfileTests : HudTest
     private static SC_Request Registered(long by) => new() { Type = eSC_TYPE.ReqFriend, Reqfriend = new SC_ReqFriend { Gsn = by, TargetGsn = Me } };
 
     [Fact]
+    public void A_registration_told_with_the_tables_first_messages_shows_its_notice()
+    {
+        Feed(SampleHand.RoomInfo(), SampleHand.Silent(false), SampleHand.User(Me, "나", 1000), SampleHand.User(Other, "상대", 2000), Registered(Other));
+        Frame();
+        Frame();
+        Assert.True(Profiles.friendRegContainer!.ActiveSelf);
+        Assert.Equal("'상대' 님이", Profiles.friendRegNickName!.Value);
+    }
+
+    [Fact]
     public void A_registration_shows_the_name_two_seconds_and_a_second_one_starts_them_again()
     {
         Seated();

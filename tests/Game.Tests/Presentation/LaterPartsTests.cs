@@ -10,24 +10,32 @@ public sealed class LaterPartsTests : PresentationTest
 {
     public static TheoryData<eGAME_TYPE, int> Tables => new() { { eGAME_TYPE.MATGO, 2 }, { eGAME_TYPE.GOSTOP, 3 } };
 
-    // Every object of the table by its place in the tree, with its kinds of component.
+    // Every object of the table by its place in the tree, with its kinds of component and its text.
     private static List<string> Tree(InGameScene scene)
     {
         var lines = new List<string>();
         void Walk(Transform t, string path)
         {
             var kinds = string.Join(",", t.SceneObject.GetComponents<Component>().Select(c => c.GetType().Name));
-            lines.Add($"{path}/{t.SceneObject.Name} [{kinds}] {t.SceneObject.ActiveSelf}");
+            lines.Add($"{path}/{t.SceneObject.Name} [{kinds}] {t.SceneObject.ActiveSelf} {t.SceneObject.GetComponent<Text>()?.Value}");
             foreach (var child in t.Children) Walk(child, path + "/" + t.SceneObject.Name);
         }
         Walk(scene.Transform, "");
         return lines;
     }
 
-    private InGameScene Open(eGAME_TYPE game, int seats)
+    private InGameScene Open(eGAME_TYPE game, int seats, bool liveHud = false)
     {
         GameData.categoryInfo.gameType = game;
-        return LoadTable(seats: seats);
+        return LoadTable(seats: seats, liveHud: liveHud);
+    }
+
+    // The room's first information, for the table's own game.
+    private void FeedRoomInfo(eGAME_TYPE game)
+    {
+        var info = SampleHand.RoomInfo();
+        info.Notifyroominfo!.Roomdata!.Gametype = game;
+        Feed(info);
     }
 
     [Theory]
@@ -52,13 +60,40 @@ public sealed class LaterPartsTests : PresentationTest
     }
 
     [Theory]
+    [MemberData(nameof(Tables))]
+    public void The_tables_first_frame_builds_none_of_the_later_parts(eGAME_TYPE game, int seats)
+    {
+        // Its start and the room's first information are the heaviest frame of the entry: the parts wait for the frames after.
+        Scene = Open(game, seats, liveHud: true);
+        FeedRoomInfo(game);
+        Frame();
+        Assert.NotEqual("", InGameUILayer.Instance!.RoomInfoString);
+        Assert.All(new[] { "profiles", "result", "corner layers" }, part => Assert.NotNull(Scene.Transform.Find("LaterPart " + part)));
+        Assert.Null(Scene.Transform.Find("Profile"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Tables))]
+    public void Parts_built_after_the_room_information_and_the_start_show_what_they_said(eGAME_TYPE game, int seats)
+    {
+        Scene = Open(game, seats, liveHud: true);
+        FeedRoomInfo(game);
+        Frame();
+        Assert.True(InGamePresentation.BuildWaitingParts(Scene));
+        var ui = InGameUILayer.Instance!;
+        Assert.Equal((ui.RoomInfoString, ui.RoomGetLimit), (OptionLayer.Instance!.roomInfoString, OptionLayer.Instance.getLimit));
+        // The Matgo table's start clears the room's record; the Go-Stop table keeps none.
+        var records = Scene.SceneObject.GetComponentsInChildren<ProfilePopup>(true).Select(p => p.recordText!.Value).Distinct();
+        Assert.Equal(game == eGAME_TYPE.MATGO ? "현재 <color=#fdc827>0승</color> <color=#eb6100>0패</color>" : "", Assert.Single(records));
+    }
+
+    [Theory]
     [InlineData(eSC_TYPE.ReqResult, "Result")]
     [InlineData(eSC_TYPE.MacroChatting, "Result")]
     [InlineData(eSC_TYPE.BearUpdate, "Result")]
     [InlineData(eSC_TYPE.ShowEmoticon, "Emoticon")]
     public void A_message_a_waiting_part_listens_to_is_handed_out_after_the_part_is_built(eSC_TYPE type, string part)
     {
-        // The Go-Stop table's start reaches no part (the Matgo table's clears the profiles' record).
         Scene = Open(eGAME_TYPE.GOSTOP, 3);
         Feed(SampleHand.Silent(false));
         Frame();

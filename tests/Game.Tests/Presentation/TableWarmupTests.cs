@@ -99,3 +99,29 @@ public sealed class VoiceBankTests : PresentationTest
         Assert.Null(bank.Takes("NoSuchLine"));
     }
 }
+
+/// <summary>The table's code is made ready on a worker before a room is entered.</summary>
+public sealed class TableCodeWarmupTests
+{
+    [Fact]
+    public void Every_method_of_the_tables_code_is_prepared_off_the_frame_thread_and_none_fails()
+    {
+        (int Prepared, int Failed) counts = default;
+        var worker = new Thread(() => counts = TableCodeWarmup.Run());
+        worker.Start();
+        worker.Join();
+        Assert.Equal(0, counts.Failed);
+        // The table's own methods number in the thousands: a filter that let none through would prepare nothing.
+        Assert.True(counts.Prepared > 1000, $"prepared {counts.Prepared}");
+    }
+
+    [Fact]
+    public void The_runtimes_collections_over_the_tables_own_kinds_are_among_what_it_prepares()
+    {
+        // The precompiled images hold no code for these: the map of a message type's receivers, a seat's voices.
+        var kinds = TableCodeWarmup.GenericKinds();
+        Assert.Contains(kinds, k => k.IsGenericType && k.GetGenericTypeDefinition() == typeof(Dictionary<,>) && k.GenericTypeArguments[0] == typeof(eSC_TYPE));
+        Assert.Contains(typeof(Dictionary<eDISPLAY_TYPE, eMG_VOICE_TYPE>), kinds);
+        Assert.DoesNotContain(kinds, k => k.GenericTypeArguments.All(a => !a.IsValueType));
+    }
+}

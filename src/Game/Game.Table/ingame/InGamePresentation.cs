@@ -43,13 +43,27 @@ public static class InGamePresentation
         HudViews.Install(scene.Table, root, portrait, seats);
         // What the first frame does not show is built in the frames after it, in this order and place.
         var later = LaterParts.Attach(scene);
-        // The room's first information reaches the options, the Matgo table's start the profiles (it
-        // clears their record), both in the table's first frame: they are built first, in that order.
-        later.Add(new("profiles", () => ProfileViews.Build(root, reference), eSC_TYPE.ReqFriend, eSC_TYPE.AcceptFriend));
+        // The room's first information and the Matgo table's start come before any part is built: the
+        // options take the room's information, the profiles the cleared record, when built.
+        later.Add(new("profiles", () => BuildProfiles(scene, reference), eSC_TYPE.ReqFriend, eSC_TYPE.AcceptFriend));
         later.Add(new("result", () => ResultViews.Build(root, reference), eSC_TYPE.ReqResult, eSC_TYPE.MacroChatting, eSC_TYPE.BearUpdate));
-        later.Add(new("corner layers", () => TableCornerViews.InstallLayers(root, reference, seats), eSC_TYPE.ShowEmoticon), buildAt: 0);
+        later.Add(new("corner layers", () => BuildCornerLayers(scene.Table, root, reference, seats), eSC_TYPE.ShowEmoticon), buildAt: 0);
         // The play-time notice counts its hours from the table's first frame, above the later parts.
         TableCornerViews.BuildRatingInfo(root, reference);
+    }
+
+    private static void BuildCornerLayers(InGameTable table, Transform root, Vector2 reference, int seats)
+    {
+        TableCornerViews.InstallLayers(root, reference, seats);
+        if (table.UI is InGameUILayer ui && root.GetComponentInChildren<OptionLayer>(true) is { } options)
+            options.SetRoomInfo(ui.RoomInfoString, ui.RoomGetLimit);
+    }
+
+    // The table's start clears the room's record on the profiles; built after it, they take that record.
+    private static void BuildProfiles(InGameScene scene, Vector2 reference)
+    {
+        var profiles = ProfileViews.Build(scene.Transform, reference);
+        if (scene.Table.ProfilesRecordCleared) profiles.SetHistory(0, 0, 0, 0);
     }
 
     /// <summary>Builds the parts of the table's presentation still waiting for their frame; false when none waited.</summary>

@@ -81,7 +81,9 @@ public sealed class InGameHistory
     {
         if (GameData.categoryInfo.gameType == eGAME_TYPE.GOSTOP) return;
         m_roomHistory = new fightHistory();
-        table?.Layer<ProfileLayer>()?.SetHistory(0, 0, 0, 0);
+        // The profiles wait for a later frame at the table's start: they take the cleared record when built.
+        if (table?.Alive<ProfileLayer>() is { } profiles) profiles.SetHistory(0, 0, 0, 0);
+        else if (table != null) table.ProfilesRecordCleared = true;
     }
 
     public string GetHistoryString(long gsn) =>

@@ -62,6 +62,9 @@ public sealed partial class InGameTable
 
     private InGame.Art.UIData? art;
 
+    /// <summary>The room's record was cleared before the profiles were built: they are built cleared.</summary>
+    internal bool ProfilesRecordCleared { get; set; }
+
     /// <summary>The mission panel of this table: the first that woke and has not gone.</summary>
     public InGame.Mission.MissionPopup? MissionPanel { get; internal set; }
 

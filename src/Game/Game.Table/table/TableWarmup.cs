@@ -13,7 +13,7 @@ namespace Matgo.Game.Table;
 /// any thread: the sound banks' clips (synthesised as the table is built), the pictures of the
 /// table's build (the artwork catalogue, the effect layer, the emoticons, logos, countdown digits,
 /// felt and kit faces) and the characters' pictures (painted at the first reaction). Each lands
-/// in the cache its first use reads.
+/// in the cache its first use reads. Then the table's code (<see cref="TableCodeWarmup"/>).
 /// </summary>
 public static class TableWarmup
 {
@@ -21,6 +21,7 @@ public static class TableWarmup
     {
         TableAudioBanks.SynthesiseClips();
         foreach (var s in PaintArt()) _ = s.Texture.Pixels;
+        TableCodeWarmup.Run();
     }
 
     /// <summary>Every picture the warm-up paints, for a check that the table finds each one made.</summary>

@@ -187,7 +187,8 @@ public sealed class InGameUILayer : InGameLayer<InGameUILayer>, IInGameUILayer
     {
         RoomInfoString = infoString;
         RoomGetLimit = getLimit;
-        Table.Layer<OptionLayer>()?.SetRoomInfo(infoString, getLimit);
+        // The room's first information comes before the options are built: they take it from here then.
+        Table.Alive<OptionLayer>()?.SetRoomInfo(infoString, getLimit);
     }
 
     public void ShowRoomInfoNoti(string infoString, bool getLimit) => Table.Layer<RoomInfoLayer>()?.ShowRoomInfoNoti(infoString, getLimit);

@@ -32,13 +32,17 @@ public sealed class ProfileLayer : InGameLayer<ProfileLayer>
     public override bool NeedDarkBG() => true;
     public override void OnClickBG() { }
 
-    protected override void Start()
+    // Built by a reach in the middle of the room's messages, the layer starts a frame later: it must
+    // listen from its build, or a registration told before its start is lost.
+    protected override void Awake()
     {
-        var scene = Table.Scene;
-        scene.fromGRC.RegistReceiver(eSC_TYPE.ReqFriend, OnFriendRegister);
-        scene.fromGRC.RegistReceiver(eSC_TYPE.AcceptFriend, OnGRCAcceptFriend);
-        Friends.ReqFriendList();
+        base.Awake();
+        var from = Table.Scene.fromGRC;
+        from.RegistReceiver(eSC_TYPE.ReqFriend, OnFriendRegister);
+        from.RegistReceiver(eSC_TYPE.AcceptFriend, OnGRCAcceptFriend);
     }
+
+    protected override void Start() => Friends.ReqFriendList();
 
     private IInGameFriends Friends => Table.Neighbours.Friends;
 
