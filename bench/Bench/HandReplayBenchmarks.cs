@@ -23,7 +23,7 @@ namespace Matgo.Bench;
 [WarmupCount(WarmupIterations)]
 public class HandReplayBenchmarks
 {
-    /// <summary>Warm-up iterations of at least half a second each (two to seven hands a piece).</summary>
+    /// <summary>Warm-up iterations of at least half a second each (two to seven hands each).</summary>
     public const int WarmupIterations = 25;
 
     private readonly InputSnapshot _idle = InputSnapshot.Idle(new(5, 5));
