@@ -11,11 +11,21 @@ namespace Matgo.Bench;
 /// until the table is at rest, with the real effect layer and character waiting their waits: at 60
 /// frames a second, as the program runs, and in 50 ms steps, the steps the 100 ms goal (now 50 ms)
 /// was set for. The exceptions column counts those thrown inside a replay (goal: none).
+/// The figure is the replay's steady cost: a hand's code is JIT-compiled quickly first and again
+/// with full optimisation in the background once it has run often enough (tiered compilation), and
+/// a replay calls much of its code only a few times a hand, so the times still fall for some 40 to
+/// 60 hands. The warm-up replays the hand that long before measuring (it overrides the short
+/// job's 3 iterations); the first replay of a process, compiling included, is BenchmarkDotNet's
+/// first "WorkloadJitting" line.
 /// </summary>
 [MemoryDiagnoser]
 [ExceptionDiagnoser]
+[WarmupCount(WarmupIterations)]
 public class HandReplayBenchmarks
 {
+    /// <summary>Warm-up iterations of at least half a second each (two to seven hands each).</summary>
+    public const int WarmupIterations = 25;
+
     private readonly InputSnapshot _idle = InputSnapshot.Idle(new(5, 5));
     private List<RoomStreamRecord> _records = null!;
 

@@ -3,16 +3,30 @@ namespace Matgo.Engine;
 /// <summary>What one frame draws, in order. Rebuilt every frame by the engine; read by the backend.</summary>
 public sealed class DrawList
 {
-    private readonly List<DrawCommand> _commands = new(1024);
+    // Two buffers taking turns: after a clear the last frame's commands stay readable as the
+    // previous ones, so the UI copies its unchanged subtrees from them rather than keeping a copy.
+    private List<DrawCommand> _commands = new(1024);
+    private List<DrawCommand> _previous = new(1024);
+    private readonly CommandsView _view;
+
+    public DrawList() => _view = new CommandsView(this);
 
     public Color ClearColor { get; set; } = Color.Black;
-    public IReadOnlyList<DrawCommand> Commands => _commands;
+    public IReadOnlyList<DrawCommand> Commands => _view;
     public int Count => _commands.Count;
+
+    /// <summary>Counts the clears, so a reader of <see cref="Previous"/> knows which frame it holds.</summary>
+    internal int Clears { get; private set; }
+
+    /// <summary>The commands as they stood before the last clear.</summary>
+    internal ReadOnlySpan<DrawCommand> Previous => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_previous);
 
     public void Clear()
     {
+        (_commands, _previous) = (_previous, _commands);
         _commands.Clear();
         Owners?.Clear();
+        Clears++;
     }
 
     public void Add(in DrawCommand command) => _commands.Add(command);
@@ -53,4 +67,14 @@ public sealed class DrawList
 
     /// <summary>Allocation-free access for backends.</summary>
     public ReadOnlySpan<DrawCommand> AsSpan() => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_commands);
+
+    /// <summary>The current commands whichever buffer holds them, so a kept reference stays live across clears.</summary>
+    private sealed class CommandsView(DrawList owner) : IReadOnlyList<DrawCommand>
+    {
+        public DrawCommand this[int index] => owner._commands[index];
+        public int Count => owner._commands.Count;
+        public List<DrawCommand>.Enumerator GetEnumerator() => owner._commands.GetEnumerator();
+        IEnumerator<DrawCommand> IEnumerable<DrawCommand>.GetEnumerator() => GetEnumerator();
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
 }

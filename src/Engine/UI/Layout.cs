@@ -286,9 +286,12 @@ public static class LayoutSystem
         var o = rt.SceneObject;
         if (!o.ActiveInHierarchy) return;
         var components = o.ComponentList;
+        // One pass over the components finds the fitters and the group (the first one alive, as GetComponent would).
+        LayoutGroup? group = null;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is ContentSizeFitter { IsActiveAndEnabled: true } fitter)
+            if (group is null && components[i] is LayoutGroup { DestroyedFlag: false } g) group = g;
+            else if (components[i] is ContentSizeFitter { IsActiveAndEnabled: true } fitter)
             {
                 pass ??= new Pass();
                 var info = pass.Info(rt);
@@ -298,7 +301,7 @@ public static class LayoutSystem
                     rt.SetSizeWithCurrentAnchors(Axis.Vertical, fitter.VerticalFit == FitMode.MinSize ? info.Min.Y : info.Preferred.Y);
             }
         }
-        if (o.GetComponent<LayoutGroup>() is { IsActiveAndEnabled: true } group)
+        if (group is { IsActiveAndEnabled: true })
         {
             pass ??= new Pass();
             group.Arrange(pass, rt, Children(rt));

@@ -33,9 +33,11 @@ internal sealed class UiSystem
     private int _raycastStamp = -1;
     private SceneObject? _lastHit;
 
-    // The last build's commands, owners and raycast targets, which unchanged subtrees copy (see DrawnSubtree).
-    // Arrays overwritten in place: clearing a list of commands each frame costs as much as copying it.
-    private DrawCommand[] _keptCommands = [];
+    // The last build's owners and raycast targets, which unchanged subtrees copy (see DrawnSubtree);
+    // its commands are the list's previous ones once the list is cleared for the next build.
+    // Arrays overwritten in place: clearing a list each frame costs as much as copying it.
+    private DrawList? _keptList;
+    private int _keptClears, _keptBase;
     private object?[] _keptOwners = [];
     private HitEntry[] _keptHits = [];
     private int _build, _keptBuild = -1;
@@ -251,6 +253,7 @@ internal sealed class UiSystem
         _buildBase = list.Count;
         long epoch = DrawMarks.Epoch;
         bool keep = _recording && _keptBuild == _build - 1 && _keptEpoch == epoch && ReferenceEquals(_keptMeasurer, ctx.Measurer)
+            && ReferenceEquals(_keptList, list) && list.Clears == _keptClears + 1
             && (list.Owners is null || _keptOwnersValid);
         foreach (var layer in LayerSnapshot())
         {
@@ -276,8 +279,9 @@ internal sealed class UiSystem
     private void KeepBuild(DrawList list, long epoch, ITextMeasurer measurer)
     {
         var commands = list.AsSpan()[_buildBase..];
-        if (_keptCommands.Length < commands.Length) _keptCommands = new DrawCommand[commands.Length * 2];
-        commands.CopyTo(_keptCommands);
+        _keptList = list;
+        _keptClears = list.Clears;
+        _keptBase = _buildBase;
         _keptOwnersValid = list.Owners is not null;
         if (_keptOwnersValid)
         {
@@ -295,7 +299,7 @@ internal sealed class UiSystem
     private void CopyKept(DrawnSubtree drawn, DrawList list)
     {
         int from = list.Count;
-        list.AddRange(_keptCommands.AsSpan(drawn.CommandStart, drawn.CommandCount));
+        list.AddRange(list.Previous.Slice(_keptBase + drawn.CommandStart, drawn.CommandCount));
         if (list.Owners is not null)
             for (int i = 0; i < drawn.CommandCount; i++)
                 if (_keptOwners[drawn.CommandStart + i] is { } owner) list.Owned(owner, from + i, from + i + 1);

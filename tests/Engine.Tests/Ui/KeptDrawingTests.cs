@@ -131,6 +131,38 @@ public class KeptDrawingTests : IDisposable
         Assert.True(fresh.Commands.SequenceEqual(_ui.Commands), $"{what}: the frame after drew other commands");
     }
 
+    public static TheoryData<string, Action<DrawList>> BetweenFrames => new()
+    {
+        { "the list cleared once more", list => list.Clear() },
+        { "the list cleared and drawn into by hand", list => { list.Clear(); list.Add(new DrawCommand { Kind = DrawKind.PopClip }); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(BetweenFrames))]
+    public void When_the_list_was_used_between_frames_the_next_frame_draws_what_a_fresh_walk_draws(string what, Action<DrawList> use)
+    {
+        var scene = Build();
+        _ui.Frames(2);
+        use(_ui.Host.DrawList);
+        scene.Card.Color = Color.Red;
+        _ui.Frame();
+        var fresh = new DrawList();
+        UiDrawing.BuildAfresh(_ui.Host, fresh);
+        Assert.True(fresh.Commands.SequenceEqual(_ui.Commands), $"{what}: the frame drew {_ui.Commands.Length} commands, a fresh walk {fresh.Count}");
+    }
+
+    [Fact]
+    public void A_reference_to_the_commands_taken_before_the_frames_reads_the_latest_frame()
+    {
+        var scene = Build();
+        var commands = _ui.Host.DrawList.Commands;
+        _ui.Frames(2);
+        scene.Label.Value = "stop";
+        _ui.Frame();
+        Assert.Equal(_ui.Commands, commands.ToArray());
+        Assert.Contains(commands, c => c.Kind == DrawKind.Text && c.Text == "stop");
+    }
+
     [Fact]
     public void A_raycast_target_turned_off_in_a_kept_subtree_no_longer_takes_the_pointer()
     {
