@@ -33,6 +33,8 @@ public static class StartupWarmup
             // The store's and every out-game screen's top bar, painted in the frame that opens them otherwise.
             OutGame.Store.StoreFirstLook.Paint();
             Art.Ui.MissionSprites.PaintAll();
+            // The screens' and the lobby popups' code, compiled in the frame that first runs it otherwise.
+            OutGameCodeWarmup.Run();
             // The table's sounds and pictures, the characters' included, long before a room is entered.
             TableWarmup.Run();
         }
