@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Reflection.PortableExecutable;
 using System.Runtime.CompilerServices;
 using static System.Reflection.BindingFlags;
 
@@ -8,9 +9,8 @@ namespace Matgo.Game.Boot;
 /// The out-game screens' own code made ready ahead, on any thread: without it the frame that opens
 /// the store, the bag, the friends, the missions, the mail, the marble world or the settings, and the
 /// lobby's popups as they close, compiles each of that screen's methods at its first call (10-20 ms
-/// of a frame when the program runs without its precompiled images; in a precompiled build it loads
-/// their code and the types they name). Generic methods are left to their first call, which gives
-/// them their arguments.
+/// of a frame when the program runs without its precompiled images). Generic methods are left to
+/// their first call, which gives them their arguments.
 /// </summary>
 public static class OutGameCodeWarmup
 {
@@ -19,10 +19,15 @@ public static class OutGameCodeWarmup
     /// <summary>The namespace every out-game screen and popup lives under.</summary>
     public const string Screens = "Matgo.Game.OutGame";
 
-    /// <summary>Prepares every method of the screens' types that can be; answers how many were prepared and how many failed.</summary>
+    /// <summary>
+    /// Prepares every method of the screens' types that can be; answers how many were prepared and how
+    /// many failed. A precompiled assembly is left alone: its code is there already, and preparing it
+    /// would only hand the runtime's tiering thousands of methods to count calls of.
+    /// </summary>
     public static (int Prepared, int Failed) Run()
     {
         int prepared = 0, failed = 0;
+        if (IsPrecompiled(typeof(OutGameCodeWarmup).Assembly)) return (prepared, failed);
         foreach (var type in Types())
             foreach (var method in MethodsOf(type))
             {
@@ -38,6 +43,21 @@ public static class OutGameCodeWarmup
                 }
             }
         return (prepared, failed);
+    }
+
+    /// <summary>Whether the assembly's file holds precompiled native code beside its IL (false when it cannot be read).</summary>
+    public static bool IsPrecompiled(Assembly assembly)
+    {
+        try
+        {
+            using var stream = File.OpenRead(assembly.Location);
+            using var image = new PEReader(stream);
+            return image.PEHeaders.CorHeader is { ManagedNativeHeaderDirectory.Size: > 0 };
+        }
+        catch (Exception e) when (e is IOException or BadImageFormatException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return false;
+        }
     }
 
     private static IEnumerable<Type> Types()

@@ -13,4 +13,12 @@ public sealed class OutGameCodeWarmupTests
         Assert.Equal(0, failed);
         Assert.True(prepared > 1000, $"only {prepared} methods prepared");
     }
+
+    [Fact]
+    public void Only_an_assembly_without_precompiled_code_is_prepared()
+    {
+        // The runtime's own library ships precompiled; the game's assemblies as the tests build them do not.
+        Assert.True(OutGameCodeWarmup.IsPrecompiled(typeof(object).Assembly));
+        Assert.False(OutGameCodeWarmup.IsPrecompiled(typeof(OutGameCodeWarmup).Assembly));
+    }
 }
