@@ -6,7 +6,7 @@ namespace Matgo.Game.Boot;
 /// What the start builds first and is slow to make, made ahead on a worker: the popup and toast
 /// holders' sprites (painted at boot) while the window opens, then, once the first frame is on
 /// screen, the screen bars and default portraits, the season race item's pictures and the PC lobby's own (painted in the lobby's first frame), the event and news banners' grounds, the scene music (synthesised as
-/// the intro opens) and the effects (made when the lobby's first popup sounds), the store's and the out-game top bar's pictures (painted in the frame that opens a screen) and the table's sounds and pictures (made as the table is built and in its first hand) while the splash shows. The large ones wait for the first frame so their memory
+/// the intro opens) and the effects (made when the lobby's first popup sounds), the store's and the out-game top bar's pictures (painted in the frame that opens a screen), the screens' own code (compiled in that frame) and the table's sounds and pictures (made as the table is built and in its first hand) while the splash shows. The large ones wait for the first frame so their memory
 /// and collections stay out of it. Each lands in the cache its first use reads, so the main thread
 /// finds it made; whatever the worker has not reached yet is made there as before.
 /// </summary>
@@ -33,6 +33,8 @@ public static class StartupWarmup
             // The store's and every out-game screen's top bar, painted in the frame that opens them otherwise.
             OutGame.Store.StoreFirstLook.Paint();
             Art.Ui.MissionSprites.PaintAll();
+            // The screens' and the lobby popups' code, compiled in the frame that first runs it otherwise.
+            OutGameCodeWarmup.Run();
             // The table's sounds and pictures, the characters' included, long before a room is entered.
             TableWarmup.Run();
         }
