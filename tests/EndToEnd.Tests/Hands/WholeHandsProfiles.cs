@@ -41,6 +41,8 @@ public sealed partial class WholeHandsTests
     {
         // The cache folder is the booted program's, known once the run has begun.
         var run = Play(GuestRoom, 1, Hands.Tap, r => r.Results.Count >= 1 && File.Exists(Matgo.Game.Social.RecentPlayerManager.cachePath()));
+        // The run ends at the file, or earlier when the table closes first: the file follows the leaving.
+        Until(() => File.Exists(Matgo.Game.Social.RecentPlayerManager.cachePath()), () => Frame());
         var path = Matgo.Game.Social.RecentPlayerManager.cachePath();
         Assert.StartsWith(program.Folder, path, StringComparison.Ordinal);
         long guest = run.Results[0].SunResult!.Gsn == run.Gsn ? run.Results[0].SunnextResult!.Gsn : run.Results[0].SunResult!.Gsn;

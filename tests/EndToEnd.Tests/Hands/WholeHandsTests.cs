@@ -526,7 +526,8 @@ public sealed partial class WholeHandsTests : IDisposable
                 run.CardTaps++;
             }
         }
-        Assert.False(InGameTable.Current!.AutoPlay.isReSync && how == Hands.Tap);
+        // The run may end with the table gone (the player left the room): no table, no resync.
+        Assert.False(how == Hands.Tap && InGameTable.Current is { AutoPlay.isReSync: true });
         if (run.Room.Answers().Any(a => a.Type == eCS_TYPE.ReSync))
         {
             var logs = Directory.GetFiles(program.Folder, "*", SearchOption.AllDirectories).Where(f => f.Contains("log", StringComparison.OrdinalIgnoreCase)).ToList();
