@@ -11,6 +11,7 @@ public sealed partial class BoundedReadsTests
     [
         "src/Engine/Files/BoundedFile.cs", // the reader itself
         "src/Game/Game.Ui/content/BundleHelper.cs", // opens and closes a regular file to probe it, reads nothing
+        "src/Game/Boot/OutGameCodeWarmup.cs", // reads the headers of the program's own loaded assembly, no outside file
         "src/Game/Game.Table/table/TableReplay.cs", // streams a recording once it is known to be a regular file
         "src/RoomProtocol/History/HistoryFile.cs", // its own bounded fallback; the program hands it the bounded reader
     ];
