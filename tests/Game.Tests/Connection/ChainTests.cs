@@ -83,15 +83,10 @@ public sealed class ChainTests : ChainTest
                 Chain.StartConnect(Log);
                 break;
             case Failure.GatewayUnreachable:
-                Refusing.Refuse = true;
-                QueuePatch(Document(Build));
-                Chain.StartConnect(Log);
-                Step(2);
-                Step(3 * 21);
-                Assert.Equal(4, Refusing.Connects);
-                break;
             case Failure.ConnectDeclined:
-                Refusing.Decline = true;
+                // Refused by the gateway (an error told), or declined by the client (nothing told).
+                if (failure == Failure.GatewayUnreachable) Refusing.Refuse = true;
+                else Refusing.Decline = true;
                 QueuePatch(Document(Build));
                 Chain.StartConnect(Log);
                 Step(2);
