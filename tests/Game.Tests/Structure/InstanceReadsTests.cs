@@ -8,7 +8,7 @@ namespace Matgo.Tests.Game.Structure;
 /// </summary>
 public sealed class InstanceReadsTests
 {
-    private const int MostReads = 663;
+    private const int MostReads = 661;
 
     [Fact]
     public void The_reads_of_process_wide_instances_in_the_game_do_not_grow()
