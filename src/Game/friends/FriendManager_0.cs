@@ -327,6 +327,11 @@ public abstract class FriendManager_0<T> : QTL.Singleton<T> where T : FriendMana
 /// <summary>The friend manager of every edition: recommendations for members off the partner edition, blocking off it.</summary>
 public sealed class FriendManager : FriendManager_0<FriendManager>
 {
+    // The login makes the list; a read that made the manager would pass for the login's list, and the
+    // table's profiles would then ask the portal for a list no login made.
+    /// <summary>The manager a login made, or null: reading through it never makes one.</summary>
+    public static FriendManager? Listed => IsActive ? Instance : null;
+
     public override bool useRecommendFriend() =>
         QTL_Environment_0.Instance.storeType != eSTORE_TYPE.GOOGLE_PINDU && !GameData.userInfo.isAnonymous;
 

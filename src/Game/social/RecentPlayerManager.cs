@@ -36,7 +36,7 @@ public class RecentPlayerManager : QTL.Singleton<RecentPlayerManager>
     public virtual void AddPlayer(long gsn, string? nickName, string? profileURL, int level, int gameType)
     {
         ReadCache(false);
-        if (gsn == MyGsn || (FriendManager.IsActive && FriendManager.Instance.IsFriend(gsn))) return;
+        if (gsn == MyGsn || FriendManager.Listed?.IsFriend(gsn) == true) return;
         var list = List;
         int at = FindPlayer(gsn);
         RecentPlayerInfo entry;

@@ -14,13 +14,9 @@ public sealed class TableFriends : IInGameFriends
     private QNHandle? qnHandle;
     private QRVHandle? qrvHandle;
 
-    // The login makes the list; the table only reads it. A read that made the manager would pass for
-    // the login's list, and the profiles' start would then ask the portal for a list no login made.
-    private static FriendManager? Listed => FriendManager.IsActive ? FriendManager.Instance : null;
+    public bool IsFriend(long gsn) => FriendManager.Listed?.IsFriend(gsn) == true;
 
-    public bool IsFriend(long gsn) => Listed?.IsFriend(gsn) == true;
-
-    public int GetFriendCount() => Listed?.GetFriendCount() ?? 0;
+    public int GetFriendCount() => FriendManager.Listed?.GetFriendCount() ?? 0;
 
     public int GetFriendCountMax() => FriendManager.Instance.GetFriendCountMax();
 
@@ -49,7 +45,7 @@ public sealed class TableFriends : IInGameFriends
 
     public void SetFriendDirty(bool forced) => FriendManager.Instance.SetFriendDirty(forced);
 
-    public eINGAME_INVITE_ONLINE OnlineState(long gsn) => Listed?.GetFriendState(gsn) switch
+    public eINGAME_INVITE_ONLINE OnlineState(long gsn) => FriendManager.Listed?.GetFriendState(gsn) switch
     {
         FRIEND_STATE.OnLine => eINGAME_INVITE_ONLINE.ON_LOBBY,
         FRIEND_STATE.OnLineInRoom => eINGAME_INVITE_ONLINE.ON_ROOM,
