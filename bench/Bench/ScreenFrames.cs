@@ -179,13 +179,16 @@ internal static class ScreenFrames
         }
     }
 
-    private static void Report(string what, (double Whole, double Engine, double MostEngine) worst) =>
-        Console.WriteLine(FormattableString.Invariant($"// screens: {what}: worst frame {worst.Whole:F1} ms, engine {worst.Engine:F1} ms; most engine in a frame {worst.MostEngine:F1} ms"));
+    private static void Report(string what, Worst worst) =>
+        Console.WriteLine(FormattableString.Invariant($"// screens: {what}: worst frame {worst.Whole:F1} ms, engine {worst.Engine:F1} ms; most engine in a frame {worst.MostEngine:F1} ms; the collector paused {worst.Paused:F1} ms in the worst frame, {worst.PausedAtMostEngine:F1} ms in the frame of most engine"));
+
+    /// <summary>The worst whole frame and the frame of most engine time, each with the collector's pause inside it.</summary>
+    private record struct Worst(double Whole, double Engine, double MostEngine, double Paused, double PausedAtMostEngine);
 
     /// <summary>Frames of the program drawn in the window, each timed: the engine's update, then the drawing.</summary>
     private sealed class Frames(BootedProgram program, RaylibWindow window)
     {
-        private (double Whole, double Engine, double MostEngine) worst;
+        private Worst worst;
 
         /// <summary>When set, every frame's times are added to it.</summary>
         public List<(double Whole, double Engine)>? Log { get; set; }
@@ -193,7 +196,7 @@ internal static class ScreenFrames
         public void Reset() => worst = default;
 
         /// <summary>The worst whole frame with its engine share, and the largest engine share of any frame (drawing waits on the load, the engine's work does not).</summary>
-        public (double Whole, double Engine, double MostEngine) Run(int count, bool keep = false)
+        public Worst Run(int count, bool keep = false)
         {
             if (!keep) Reset();
             for (int i = 0; i < count; i++) One();
@@ -236,13 +239,15 @@ internal static class ScreenFrames
 
         private (double Whole, double Engine) One(InputSnapshot? input = null)
         {
+            var pausedBefore = GC.GetTotalPauseDuration();
             long start = Stopwatch.GetTimestamp();
             program.Frame(input);
             double engine = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             window.DrawFrame(program.Host.DrawList);
             double whole = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            if (whole > worst.Whole) worst = (whole, engine, worst.MostEngine);
-            if (engine > worst.MostEngine) worst.MostEngine = engine;
+            double paused = (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds;
+            if (whole > worst.Whole) worst = worst with { Whole = whole, Engine = engine, Paused = paused };
+            if (engine > worst.MostEngine) worst = worst with { MostEngine = engine, PausedAtMostEngine = paused };
             Log?.Add((whole, engine));
             return (whole, engine);
         }
