@@ -61,6 +61,9 @@ public sealed class InviteListTests : HudTest
     public void A_row_shows_the_friends_picture_the_record_against_it_and_a_long_name_cut()
     {
         const long Pictured = 703;
+        // The picture's fetch is held open: a real one to a closed port fails at a time of the machine's
+        // choosing, and a failed load clears the address the row asked for.
+        Matgo.Game.Ui.Image.CallbackContext.Fetcher = (_, _, _) => new TaskCompletionSource<Matgo.Game.Ui.Image.CachedWWW.Context>().Task;
         Open();
         Friends.InviteFriends![Pictured] = new friendInfo { Gsn = Pictured, NickName = new string('가', 40), RealName = "홍길동", ProfileURL = "http://127.0.0.1/p/703.png" };
         Invite.inviteList!.OBB_RealUpdateFriend();
