@@ -172,9 +172,11 @@ public sealed class SettingsStore
                     return;
                 }
                 values = next;
-                _pending = null;
             }
             Write(values.Json, values.Generation);
+            // Left waiting until written: a Save meanwhile finds them and waits on the file for this write.
+            lock (_pendingLock)
+                if (_pending is { } still && still.Generation == values.Generation) _pending = null;
         }
     }
 
