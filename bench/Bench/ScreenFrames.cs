@@ -12,7 +12,7 @@ using Matgo.Tests.Support;
 namespace Matgo.Bench;
 
 /// <summary>
-/// <c>--screen-frames [--store NAME] [--table matgo] [--tables-only]</c>: the program booted as a player's (GameBoot against an
+/// <c>--screen-frames [--store NAME] [--table matgo] [--tables-only] [--gc-detail] [--gc-latency MODE]</c>: the program booted as a player's (GameBoot against an
 /// embedded LocalServer, in a real window: needs a display), the lobby's chain of the day's popups
 /// closed one by one, then each lobby screen opened by a tap on its button and left again. For the
 /// lobby at rest, each popup's close and each screen's entry it prints the worst frame (the engine's
@@ -44,6 +44,9 @@ internal static class ScreenFrames
         window.WarmOffscreenDrawing();
         using var program = new BootedProgram("bench-screens", engine: d => window.CreateServices(d), width: window.ScreenWidth, height: window.ScreenHeight, dt: 1 / 60f,
             deadline: TimeSpan.FromMinutes(15));
+        // A latency mode to try against the program's own (--gc-latency SustainedLowLatency).
+        if (args.SkipWhile(a => a != "--gc-latency").Skip(1).FirstOrDefault() is { } latency)
+            System.Runtime.GCSettings.LatencyMode = Enum.Parse<System.Runtime.GCLatencyMode>(latency);
         var collector = new CollectorLog(args.Contains("--gc-detail"));
         using var events = args.Contains("--gc-detail") ? new CollectorEvents() : null;
         s_events = events;
