@@ -231,6 +231,9 @@ public static class LayoutSystem
         private readonly Dictionary<RectTransform, LayoutInfo> _memo = new();
         private readonly Stack<List<RectTransform>> _lists = new();
 
+        /// <summary>Set while a run uses this kept pass.</summary>
+        public bool InUse { get; set; }
+
         /// <summary>Ready for another pass: nothing measured yet (the lists and the memo's room kept).</summary>
         public void Reset() => _memo.Clear();
 
@@ -299,23 +302,28 @@ public static class LayoutSystem
     /// <summary>Lays out everything under <paramref name="root"/> now.</summary>
     public static void ForceRebuild(RectTransform root) => Run(root);
 
-    internal static void Run(RectTransform root)
+    internal static void Run(RectTransform root) => Run(root, kept: null);
+
+    /// <summary>
+    /// Lays out with a pass object the caller keeps (the frame's layout runs every frame a layout
+    /// changes); it is emptied afterwards. A kept pass already in use (a size change's handler asking
+    /// for a rebuild) is not shared: that run makes its own.
+    /// </summary>
+    internal static void Run(RectTransform root, Pass? kept)
     {
-        // One pass object for the frame thread's passes (a layout that changes runs every frame); a pass
-        // started inside another (a size change's handler asking for a rebuild) gets its own.
-        Pass? kept = t_pass;
-        t_pass = null;
+        if (kept is { InUse: true }) kept = null;
+        if (kept is not null) kept.InUse = true;
         Pass? pass = null;
         try { Visit(root, ref pass, kept); }
         finally
         {
-            kept ??= pass;
-            kept?.Reset();
-            t_pass = kept;
+            if (kept is not null)
+            {
+                kept.Reset();
+                kept.InUse = false;
+            }
         }
     }
-
-    [ThreadStatic] private static Pass? t_pass;
 
     private static void Visit(RectTransform rt, ref Pass? pass, Pass? kept)
     {
