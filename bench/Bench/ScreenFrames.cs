@@ -12,7 +12,7 @@ using Matgo.Tests.Support;
 namespace Matgo.Bench;
 
 /// <summary>
-/// <c>--screen-frames [--store NAME] [--table matgo] [--tables-only]</c>: the program booted as a player's (GameBoot against an
+/// <c>--screen-frames [--store NAME] [--table matgo] [--tables-only] [--gc-detail] [--gc-latency MODE]</c>: the program booted as a player's (GameBoot against an
 /// embedded LocalServer, in a real window: needs a display), the lobby's chain of the day's popups
 /// closed one by one, then each lobby screen opened by a tap on its button and left again. For the
 /// lobby at rest, each popup's close and each screen's entry it prints the worst frame (the engine's
@@ -44,7 +44,13 @@ internal static class ScreenFrames
         window.WarmOffscreenDrawing();
         using var program = new BootedProgram("bench-screens", engine: d => window.CreateServices(d), width: window.ScreenWidth, height: window.ScreenHeight, dt: 1 / 60f,
             deadline: TimeSpan.FromMinutes(15));
-        var frames = new Frames(program, window);
+        // A latency mode to try against the program's own (--gc-latency SustainedLowLatency).
+        if (args.SkipWhile(a => a != "--gc-latency").Skip(1).FirstOrDefault() is { } latency)
+            System.Runtime.GCSettings.LatencyMode = Enum.Parse<System.Runtime.GCLatencyMode>(latency);
+        var collector = new CollectorLog(args.Contains("--gc-detail"));
+        using var events = args.Contains("--gc-detail") ? new CollectorEvents() : null;
+        s_events = events;
+        var frames = new Frames(program, window, collector);
         program.Boot(new ProgramStart { Store = store, FirstVisitOfTheDay = true, ChainPopupsLeftOpen = true });
         // The start's warm-up worker, as the program runs it beside its splash (the edition is known now).
         var warmup = Matgo.Game.Boot.StartupWarmup.Start(Task.CompletedTask);
@@ -55,6 +61,7 @@ internal static class ScreenFrames
         warmup.Wait();
         CloseChain(program, frames);
         Report("lobby at rest", frames.Run(Settle));
+        Console.WriteLine("// screens: lobby at rest: " + CollectorLog.Memory());
         foreach (var name in tablesOnly ? Array.Empty<string>() : store == null ? PcScreens : PhoneScreens)
         {
             if (!program.Shows(name))
@@ -84,6 +91,8 @@ internal static class ScreenFrames
         if (tablesOnly) Back(program, frames);
         if (store == null && matgo) EnterMatgo(frames);
         else if (store == null) EnterGostop(program, frames);
+        Console.WriteLine($"// screens: the run's collections, gen 0/1/2: {collector.RunCounts()}; at the end: {CollectorLog.Memory()}");
+        events?.Print();
         return 0;
     }
 
@@ -128,9 +137,10 @@ internal static class ScreenFrames
         Console.WriteLine("// screens: " + room + " entry frames, engine/whole ms: " + string.Join(" ", frames.Log.Select((f, i) =>
             FormattableString.Invariant($"{(i == entryFrames ? "| " : "")}{f.Engine:F1}/{f.Whole:F1}"))));
         frames.Log = null;
+        frames.Reset();
         var playing = frames.Timed(1200);
         Console.WriteLine(FormattableString.Invariant(
-            $"// screens: {room} table playing, {playing.Count} frames: median {Median(playing.Select(f => f.Whole))} ms, worst frame {playing.Max(f => f.Whole):F1} ms, worst engine {playing.Max(f => f.Engine):F1} ms, over 33 ms {playing.Count(f => f.Whole > 33)}"));
+            $"// screens: {room} table playing, {playing.Count} frames: median {Median(playing.Select(f => f.Whole))} ms, worst frame {playing.Max(f => f.Whole):F1} ms, worst engine {playing.Max(f => f.Engine):F1} ms, over 33 ms {playing.Count(f => f.Whole > 33)}; collections gen 0/1/2 {frames.Collector.StepCounts()}, longest {frames.Collector.Longest.PauseMs:F1} ms (gen {frames.Collector.Longest.Generation})"));
     }
 
     private static string Median(IEnumerable<double> values)
@@ -179,28 +189,40 @@ internal static class ScreenFrames
         }
     }
 
-    private static void Report(string what, Worst worst) =>
-        Console.WriteLine(FormattableString.Invariant($"// screens: {what}: worst frame {worst.Whole:F1} ms, engine {worst.Engine:F1} ms; most engine in a frame {worst.MostEngine:F1} ms; the collector paused {worst.Paused:F1} ms in the worst frame, {worst.PausedAtMostEngine:F1} ms in the frame of most engine"));
+    private static CollectorEvents? s_events;
+
+    private static void Report(string what, Worst worst)
+    {
+        s_events?.Allocations(what);
+        Console.WriteLine(FormattableString.Invariant($"// screens: {what}: worst frame {worst.Whole:F1} ms, engine {worst.Engine:F1} ms; most engine in a frame {worst.MostEngine:F1} ms; the collector paused {worst.Paused:F1} ms in the worst frame, {worst.PausedAtMostEngine:F1} ms in the frame of most engine; collections gen 0/1/2 {worst.Counts}, longest {worst.Longest.PauseMs:F1} ms (gen {worst.Longest.Generation}, {worst.Longest.PromotedBytes / 1024} KB promoted)"));
+    }
 
     /// <summary>The worst whole frame and the frame of most engine time, each with the collector's pause inside it.</summary>
-    private record struct Worst(double Whole, double Engine, double MostEngine, double Paused, double PausedAtMostEngine);
+    private record struct Worst(double Whole, double Engine, double MostEngine, double Paused, double PausedAtMostEngine,
+        string Counts = "", (double PauseMs, int Generation, long PromotedBytes) Longest = default);
 
     /// <summary>Frames of the program drawn in the window, each timed: the engine's update, then the drawing.</summary>
-    private sealed class Frames(BootedProgram program, RaylibWindow window)
+    private sealed class Frames(BootedProgram program, RaylibWindow window, CollectorLog collector)
     {
         private Worst worst;
+
+        public CollectorLog Collector => collector;
 
         /// <summary>When set, every frame's times are added to it.</summary>
         public List<(double Whole, double Engine)>? Log { get; set; }
 
-        public void Reset() => worst = default;
+        public void Reset()
+        {
+            worst = default;
+            collector.Step();
+        }
 
         /// <summary>The worst whole frame with its engine share, and the largest engine share of any frame (drawing waits on the load, the engine's work does not).</summary>
         public Worst Run(int count, bool keep = false)
         {
             if (!keep) Reset();
             for (int i = 0; i < count; i++) One();
-            return worst;
+            return worst with { Counts = collector.StepCounts(), Longest = collector.Longest };
         }
 
         /// <summary>How many times the text is drawn in the last frame.</summary>
@@ -246,6 +268,7 @@ internal static class ScreenFrames
             window.DrawFrame(program.Host.DrawList);
             double whole = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             double paused = (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds;
+            collector.Frame(paused);
             if (whole > worst.Whole) worst = worst with { Whole = whole, Engine = engine, Paused = paused };
             if (engine > worst.MostEngine) worst = worst with { MostEngine = engine, PausedAtMostEngine = paused };
             Log?.Add((whole, engine));

@@ -168,7 +168,13 @@ internal abstract class ValueTrack(string path, AnimatedProperty property) : Cli
             case AnimatedProperty.SizeY when tr is RectTransform rt: rt.SizeDelta = rt.SizeDelta with { Y = v }; break;
             case AnimatedProperty.Alpha:
                 if (o.GetComponent<CanvasGroup>() is { } g) g.Alpha = v;
-                else foreach (var gr in o.GetComponents<Graphic>()) gr.Alpha = v;
+                else
+                {
+                    // Every frame the clip plays: the components walked in place, not copied out.
+                    var components = o.Components;
+                    for (int i = 0; i < components.Count; i++)
+                        if (components[i] is Graphic { DestroyedFlag: false } gr) gr.Alpha = v;
+                }
                 break;
             case AnimatedProperty.FillAmount:
                 if (o.GetComponent<Image>() is { } img) img.FillAmount = v;
@@ -200,7 +206,16 @@ internal sealed class SegmentTrack(string path, AnimatedProperty property) : Val
         _segments.Sort((a, b) => a.Start.CompareTo(b.Start));
     }
 
-    public override float End => _segments.Count == 0 ? 0 : _segments.Max(s => s.Start + s.Duration);
+    // Read every frame a clip plays (its length): a plain loop, where a query would box the list's enumerator.
+    public override float End
+    {
+        get
+        {
+            float end = 0;
+            foreach (var s in _segments) end = MathF.Max(end, s.Start + s.Duration);
+            return end;
+        }
+    }
 
     protected override bool TryValue(float t, out float value)
     {

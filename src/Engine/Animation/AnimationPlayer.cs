@@ -39,10 +39,15 @@ internal static class ClipEvents
         if (events.Count == 0 || to < from) return;
         float len = clip.Length;
         bool repeats = wrap is WrapMode.Loop or WrapMode.PingPong && len > 0;
+        // Called every frame a clip plays: the events are walked by index, in either direction, so
+        // nothing is allocated for the walk.
         if (!repeats)
         {
-            foreach (var e in events)
+            for (int i = 0; i < events.Count; i++)
+            {
+                var e = events[i];
                 if ((e.Time > from || (includeFrom && e.Time >= from)) && e.Time <= to) fire(e);
+            }
             return;
         }
         int first = (int)MathF.Floor(from / len), last = (int)MathF.Floor(to / len);
@@ -50,9 +55,9 @@ internal static class ClipEvents
         for (int pass = first; pass <= last; pass++)
         {
             bool backwards = wrap == WrapMode.PingPong && (pass & 1) == 1;
-            var ordered = backwards ? events.Reverse() : events;
-            foreach (var e in ordered)
+            for (int k = 0; k < events.Count; k++)
             {
+                var e = events[backwards ? events.Count - 1 - k : k];
                 float at = pass * len + (backwards ? len - e.Time : e.Time);
                 if ((at > from || (includeFrom && at >= from)) && at <= to) fire(e);
             }
@@ -81,6 +86,7 @@ public enum QueueMode { CompleteOthers, PlayNow }
 public class AnimationPlayer : Behaviour
 {
     private readonly Dictionary<string, AnimationState> _states = new();
+    [NonCopied] private readonly List<AnimationState> _stepping = new();
     private readonly Dictionary<string, SceneObject?> _paths = new();
     private readonly Queue<string> _queue = new();
 
@@ -88,6 +94,9 @@ public class AnimationPlayer : Behaviour
     public bool PlayAutomatically { get; set; } = true;
     /// <summary>Raised for every clip event, before the receivers on the object.</summary>
     public event Action<AnimationEvent>? EventFired;
+
+    // Made once: a lambda over this object would be a new delegate every frame the clip plays.
+    private Action<AnimationEvent>? _fire;
 
     public IEnumerable<AnimationState> States => _states.Values;
 
@@ -190,7 +199,11 @@ public class AnimationPlayer : Behaviour
     internal void Step(float delta)
     {
         if (!float.IsFinite(delta) || !AnyEnabled()) return;
-        foreach (var s in _states.Values.ToArray())
+        // The states as they stand at the step's start (an event may add or play a clip), copied into
+        // a list kept for it rather than a new array every frame.
+        _stepping.Clear();
+        _stepping.AddRange(_states.Values);
+        foreach (var s in _stepping)
         {
             if (!s.Enabled) continue;
             float from = s.Time;
@@ -202,7 +215,7 @@ public class AnimationPlayer : Behaviour
             if (ends) to = len;
             s.Time = to;
             s.Clip.Sample(SceneObject, s.Clip.LocalTime(to, s.WrapMode), _paths);
-            ClipEvents.Fire(s.Clip, s.WrapMode, from, to, includeFrom, e => ClipEvents.Dispatch(SceneObject, e, EventFired));
+            ClipEvents.Fire(s.Clip, s.WrapMode, from, to, includeFrom, _fire ??= e => ClipEvents.Dispatch(SceneObject, e, EventFired));
             if (ends && s.Enabled && s.Time >= len)
             {
                 s.Enabled = false;

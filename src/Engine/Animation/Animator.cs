@@ -79,6 +79,9 @@ public class Animator : Behaviour
     public AnimatorController? Controller { get; set; }
     public float Speed { get; set; } = 1f;
     public event Action<AnimationEvent>? EventFired;
+
+    // Made once: a lambda over this object would be a new delegate every frame the clip plays.
+    private Action<AnimationEvent>? _fire;
     /// <summary>Raised with the name of each state entered.</summary>
     public event Action<string>? StateEntered;
     /// <summary>Raised with the name of each state left.</summary>
@@ -172,15 +175,18 @@ public class Animator : Behaviour
         _time = to;
         s.Clip?.Sample(SceneObject, s.Clip.LocalTime(to, wrap), _paths);
         if (s.Clip is { } clip)
-            ClipEvents.Fire(clip, wrap, from, to, includeFrom, e => ClipEvents.Dispatch(SceneObject, e, EventFired));
+            ClipEvents.Fire(clip, wrap, from, to, includeFrom, _fire ??= e => ClipEvents.Dispatch(SceneObject, e, EventFired));
         if (ended && ReferenceEquals(_state, s)) TakeTransition(clipEnded: true);
     }
 
     private void TakeTransition(bool clipEnded)
     {
         if (Controller is null || _state is null) return;
-        foreach (var t in Controller.Transitions)
+        // Every frame: by index, as a foreach over the list's interface would box its enumerator.
+        var transitions = Controller.Transitions;
+        for (int i = 0; i < transitions.Count; i++)
         {
+            var t = transitions[i];
             if (t.From is not null && t.From != _state.Name) continue;
             bool ok;
             if (t.Trigger is { } trig) ok = _triggers.Contains(trig);

@@ -68,9 +68,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     internal override Vector2 Preferred(LayoutSystem.Pass pass, IReadOnlyList<RectTransform> children)
     {
         float main = 0, cross = 0;
-        foreach (var c in children)
+        for (int i = 0; i < children.Count; i++)
         {
-            var s = ChildSize(pass, c);
+            var s = ChildSize(pass, children[i]);
             main += IsVertical ? s.Y : s.X;
             cross = MathF.Max(cross, IsVertical ? s.X : s.Y);
         }
@@ -99,8 +99,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         bool expandCross = vertical ? ChildForceExpandWidth : ChildForceExpandHeight;
 
         int n = children.Count;
-        var mains = new float[n];
-        var flex = new float[n];
+        // On the stack: a layout that changes runs every frame.
+        Span<float> mains = n <= 128 ? stackalloc float[n] : new float[n];
+        Span<float> flex = n <= 128 ? stackalloc float[n] : new float[n];
         float used = 0, flexTotal = 0;
         for (int i = 0; i < n; i++)
         {
@@ -228,17 +229,43 @@ public static class LayoutSystem
     internal sealed class Pass
     {
         private readonly Dictionary<RectTransform, LayoutInfo> _memo = new();
+        private readonly Stack<List<RectTransform>> _lists = new();
+
+        /// <summary>Set while a run uses this kept pass.</summary>
+        public bool InUse { get; set; }
+
+        /// <summary>Ready for another pass: nothing measured yet (the lists and the memo's room kept).</summary>
+        public void Reset() => _memo.Clear();
+
+        /// <summary>The children a group lays out, in a list of this pass's; handed back with <see cref="Return"/>.</summary>
+        public List<RectTransform> Children(RectTransform rt)
+        {
+            var list = _lists.Count > 0 ? _lists.Pop() : new List<RectTransform>();
+            LayoutSystem.Children(rt, list);
+            return list;
+        }
+
+        public void Return(List<RectTransform> list)
+        {
+            list.Clear();
+            _lists.Push(list);
+        }
 
         public LayoutInfo Info(RectTransform rt)
         {
             if (_memo.TryGetValue(rt, out var info)) return info;
             var o = rt.SceneObject;
             Vector2 preferred;
-            if (o.GetComponent<LayoutGroup>() is { IsActiveAndEnabled: true } group) preferred = group.Preferred(this, Children(rt));
+            if (o.GetComponent<LayoutGroup>() is { IsActiveAndEnabled: true } group)
+            {
+                var children = Children(rt);
+                preferred = group.Preferred(this, children);
+                Return(children);
+            }
             else
             {
                 preferred = Vector2.Zero;
-                foreach (var c in o.Components)
+                foreach (var c in o.ComponentList)
                     if (c is Graphic g && g.IsActiveAndEnabled && c is not ParticleSystem) preferred = Vector2.Max(preferred, g.PreferredSize);
             }
             Vector2 min = Vector2.Zero, flex = Vector2.Zero;
@@ -260,28 +287,45 @@ public static class LayoutSystem
     }
 
     /// <summary>The children a group lays out: active, UI, not ignoring layout.</summary>
-    internal static List<RectTransform> Children(RectTransform rt)
+    internal static void Children(RectTransform rt, List<RectTransform> list)
     {
-        var list = new List<RectTransform>();
-        foreach (var c in rt.Children)
+        var all = rt.Children;
+        for (int i = 0; i < all.Count; i++)
         {
+            var c = all[i];
             if (c is not RectTransform child || !child.SceneObject.ActiveSelf) continue;
             if (child.SceneObject.GetComponent<LayoutElement>() is { IsActiveAndEnabled: true, IgnoreLayout: true }) continue;
             list.Add(child);
         }
-        return list;
     }
 
     /// <summary>Lays out everything under <paramref name="root"/> now.</summary>
     public static void ForceRebuild(RectTransform root) => Run(root);
 
-    internal static void Run(RectTransform root)
+    internal static void Run(RectTransform root) => Run(root, kept: null);
+
+    /// <summary>
+    /// Lays out with a pass object the caller keeps (the frame's layout runs every frame a layout
+    /// changes); it is emptied afterwards. A kept pass already in use (a size change's handler asking
+    /// for a rebuild) is not shared: that run makes its own.
+    /// </summary>
+    internal static void Run(RectTransform root, Pass? kept)
     {
+        if (kept is { InUse: true }) kept = null;
+        if (kept is not null) kept.InUse = true;
         Pass? pass = null;
-        Visit(root, ref pass);
+        try { Visit(root, ref pass, kept); }
+        finally
+        {
+            if (kept is not null)
+            {
+                kept.Reset();
+                kept.InUse = false;
+            }
+        }
     }
 
-    private static void Visit(RectTransform rt, ref Pass? pass)
+    private static void Visit(RectTransform rt, ref Pass? pass, Pass? kept)
     {
         var o = rt.SceneObject;
         if (!o.ActiveInHierarchy) return;
@@ -293,7 +337,7 @@ public static class LayoutSystem
             if (group is null && components[i] is LayoutGroup { DestroyedFlag: false } g) group = g;
             else if (components[i] is ContentSizeFitter { IsActiveAndEnabled: true } fitter)
             {
-                pass ??= new Pass();
+                pass ??= kept ?? new Pass();
                 var info = pass.Info(rt);
                 if (fitter.HorizontalFit != FitMode.Unconstrained)
                     rt.SetSizeWithCurrentAnchors(Axis.Horizontal, fitter.HorizontalFit == FitMode.MinSize ? info.Min.X : info.Preferred.X);
@@ -303,11 +347,13 @@ public static class LayoutSystem
         }
         if (group is { IsActiveAndEnabled: true })
         {
-            pass ??= new Pass();
-            group.Arrange(pass, rt, Children(rt));
+            pass ??= kept ?? new Pass();
+            var laid = pass.Children(rt);
+            group.Arrange(pass, rt, laid);
+            pass.Return(laid);
         }
         var children = rt.Children;
         for (int i = 0; i < children.Count; i++)
-            if (children[i] is RectTransform crt) Visit(crt, ref pass);
+            if (children[i] is RectTransform crt) Visit(crt, ref pass, kept);
     }
 }

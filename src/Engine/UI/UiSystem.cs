@@ -66,6 +66,12 @@ internal sealed class UiSystem
 
     public static UiSystem For(EngineHost host) => All.GetValue(host, h => new UiSystem(h));
 
+    private LayoutSystem.Pass? _layoutPass;
+
+    /// <summary>The draw list a capture of the screen builds into, kept: a new one is two large buffers.</summary>
+    internal DrawList CaptureList => _captureList ??= new DrawList();
+    private DrawList? _captureList;
+
     private readonly record struct HitEntry(Graphic Graphic, Rect? Clip, bool Blocks);
 
     // ---- the walk ----
@@ -144,7 +150,7 @@ internal sealed class UiSystem
         if (_preparedVersion != TreeVersion.Layout)
         {
             foreach (var c in canvases)
-                if (c.IsActiveAndEnabled && c.IsRootCanvas) LayoutSystem.Run(c.RectTransform);
+                if (c.IsActiveAndEnabled && c.IsRootCanvas) LayoutSystem.Run(c.RectTransform, _layoutPass ??= new LayoutSystem.Pass());
             _preparedVersion = TreeVersion.Layout;
         }
         canvases.Clear();

@@ -271,9 +271,11 @@ public sealed class AdSdkStandIn : IDisposable
             Action? job = null;
             lock (gate)
             {
+                // Polled every few milliseconds beside the player's frames: a plain search, no closure a turn.
                 var now = clock();
-                var i = jobs.FindIndex(j => j.due <= now);
-                if (i >= 0)
+                int i = 0;
+                while (i < jobs.Count && jobs[i].due > now) i++;
+                if (i < jobs.Count)
                 {
                     job = jobs[i].job;
                     jobs.RemoveAt(i);

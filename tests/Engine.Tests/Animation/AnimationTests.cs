@@ -76,6 +76,33 @@ public class AnimationTests : IDisposable
         Assert.True(player.IsPlaying);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_playing_clip_allocates_nothing_a_frame(bool animator)
+    {
+        var root = _ui.Ui("bomb", new Vector2(100, 100));
+        _ui.Box("glow", new Vector2(50, 50), parent: root.Transform);
+        // Its event lies outside the measured frames: walking the events each frame must not allocate.
+        var clip = new AnimationClip("EffectBomb", WrapMode.Loop)
+            .AddTween("", AnimatedProperty.Scale, 0f, 0.5f, 0f, 2f, Ease.OutQuad)
+            .AddTween("glow", AnimatedProperty.Alpha, 0.5f, 0.5f, 1f, 0f)
+            .AddEvent(0.9f, "End");
+        if (animator) root.AddComponent<Animator>().Controller = new AnimatorController().AddState("Bomb", clip, loop: true);
+        else
+        {
+            var player = root.AddComponent<AnimationPlayer>();
+            player.AddClip(clip);
+            Assert.True(player.Play("EffectBomb"));
+        }
+        _ui.Frames(30, 0.1f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _ui.Frames(30, 0.02f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated == 0, $"30 frames of a playing clip allocated {allocated} bytes");
+    }
+
     [Fact]
     public void Switching_the_object_on_plays_its_default_clip_from_the_start()
     {

@@ -143,6 +143,21 @@ public sealed class RenderTargetTests : IDisposable
     }
 
     [Fact]
+    public void Capturing_the_screen_again_allocates_no_new_draw_list()
+    {
+        _ui.Box("red", new Vector2(100, 100), new Vector2(-590, 310), color: Color.Red);
+        _ui.Frame();
+        var target = RenderTarget.Create(128, 72, "capture");
+        Graphics.RenderScreen(target);
+        Assert.Equal((255, 0, 0, 255), At(Graphics.ReadPixels(target), 5, 5));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Graphics.RenderScreen(target);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated < 16 * 1024, $"a second capture allocated {allocated} bytes");
+    }
+
+    [Fact]
     public void Temporaries_of_one_size_are_reused()
     {
         var a = RenderTarget.GetTemporary(32, 16);

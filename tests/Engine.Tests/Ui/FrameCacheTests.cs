@@ -182,4 +182,39 @@ public class FrameCacheTests : IDisposable
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(allocated == 0, $"60 steady frames allocated {allocated} bytes");
     }
+
+    /// <summary>Grows a little every frame, as a ticker or a timer inside a layout does, so the layout runs each frame.</summary>
+    private sealed class Grower : Behaviour
+    {
+        protected override void Update()
+        {
+            var le = SceneObject.GetComponent<LayoutElement>()!;
+            le.PreferredHeight = le.PreferredHeight >= 60 ? 30 : le.PreferredHeight + 1;
+        }
+    }
+
+    [Fact]
+    public void A_frame_that_lays_out_again_allocates_nothing()
+    {
+        var list = _ui.Ui("list", new Vector2(500, 300));
+        list.AddComponent<VerticalLayoutGroup>().ChildControlHeight = true;
+        list.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        for (int i = 0; i < 4; i++)
+        {
+            var row = _ui.Ui($"row {i}", new Vector2(400, 40), parent: list.Transform);
+            row.AddComponent<HorizontalLayoutGroup>();
+            row.AddComponent<LayoutElement>().PreferredHeight = 30 + i;
+            for (int k = 0; k < 3; k++) _ui.Box($"cell {i}.{k}", new Vector2(60, 30), parent: row.Transform);
+        }
+        list.Transform.GetChild(0).SceneObject.AddComponent<Grower>();
+        _ui.Frames(60);
+        float before = list.RectTransform!.Size.Y;
+        _ui.Frame();
+        Assert.NotEqual(before, list.RectTransform.Size.Y);
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        _ui.Frames(60);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        Assert.True(allocated == 0, $"60 frames that lay out again allocated {allocated} bytes");
+    }
 }

@@ -60,6 +60,31 @@ public sealed class DrawnPictureTests
         Assert.All(stamps, s => AssertDrawn(s, pieceOfStamp: s.Contains("_T", StringComparison.Ordinal)));
     }
 
+    /// <summary>
+    /// A picture is drawn on a server thread of the player's own process while the store opens: its
+    /// shapes are made once, not once a pixel, so drawing it allocates little beside its own pixels.
+    /// </summary>
+    [Theory]
+    [InlineData("goods", nameof(GoodsKind.Money))]
+    [InlineData("goods", nameof(GoodsKind.MasterTicket))]
+    [InlineData("goods", nameof(GoodsKind.RoyalClass))]
+    [InlineData("stamp", "")]
+    [InlineData("portrait", "")]
+    public void Drawing_a_picture_allocates_little_beside_its_pixels(string picture, string kind)
+    {
+        Func<Canvas> draw = picture switch
+        {
+            "goods" => () => GoodsArt.Paint(Enum.Parse<GoodsKind>(kind), 1_000_000_000, 266, 228),
+            "stamp" => () => StampPainter.Whole([Canvas.Hex(0xE53935), Canvas.Hex(0x1E88E5), Canvas.Hex(0x43A047), Canvas.Hex(0xFDD835)]),
+            _ => () => PortraitArt.Paint(3, Canvas.Hex(0x90CAF9)),
+        };
+        int pixels = draw().Rgb.Length;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        draw();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated < pixels + 64 * 1024, $"{picture} {kind}: {allocated} bytes allocated for {pixels} bytes of pixels");
+    }
+
     /// <summary>The picture is served, decodes, and no one colour covers most of it (a piece is a quarter of a stamp, so plainer).</summary>
     private static void AssertDrawn(string name, bool pieceOfStamp = false)
     {

@@ -24,10 +24,18 @@ public static class Graphics
     /// </summary>
     public static void RenderScreen(RenderTarget target)
     {
-        var list = new DrawList();
-        UiStage.BuildDrawList(EngineHost.Current, list);
+        // One list for every capture of the host's screen: a new one is two buffers of a thousand
+        // commands, on the large-object heap, for each screen that captures the one behind it.
+        var host = EngineHost.Current;
+        var list = UiSystem.For(host).CaptureList;
+        list.Clear();
+        UiStage.BuildDrawList(host, list);
         DrawInto(target, list);
+        // Both buffers emptied, so the list holds no picture or text of the captured screen.
+        list.Clear();
+        list.Clear();
     }
+
 
     /// <summary>Draws what the camera's viewport shows of a draw list over the whole target.</summary>
     public static void DrawCamera(RenderTarget target, DrawList list, Camera camera) => DrawInto(target, list, camera.PixelRect);

@@ -69,7 +69,9 @@ internal static class GoodsArt
             case GoodsKind.Cards: Cards(c, cx, cy, s); break;
         }
         Sparkles(c, s, kind);
-        c.Fill(0, 0, width, height, (x, y) => -RoundRectAt(3, 3, width - 6, height - 6, 16 * s)(x, y) - 3f, Hex(0xFFF3C4), 0.55f);
+        // Each shape's distance is made once, not once a pixel: a picture is tens of thousands of pixels.
+        var inner = RoundRectAt(3, 3, width - 6, height - 6, 16 * s);
+        c.Fill(0, 0, width, height, (x, y) => -inner(x, y) - 3f, Hex(0xFFF3C4), 0.55f);
         return c;
     }
 
@@ -181,7 +183,8 @@ internal static class GoodsArt
         float w = 190 * s, h = 104 * s, x = cx - w / 2, y = cy - h / 2;
         c.RoundRect(x + 5 * s, y + 7 * s, w, h, 12 * s, Hex(0), 0.35f);
         var body = RoundRectAt(x, y, w, h, 12 * s);
-        Distance notched = (px, py) => MathF.Max(MathF.Max(body(px, py), -CircleAt(x, cy, 14 * s)(px, py)), -CircleAt(x + w, cy, 14 * s)(px, py));
+        Distance leftNotch = CircleAt(x, cy, 14 * s), rightNotch = CircleAt(x + w, cy, 14 * s);
+        Distance notched = (px, py) => MathF.Max(MathF.Max(body(px, py), -leftNotch(px, py)), -rightNotch(px, py));
         c.Fill(x, y, x + w, y + h, notched, (_, py) => Mix(light, dark, (py - y) / h));
         for (var k = 0; k < 6; k++) c.Circle(x + w * 0.7f, y + 12 * s + k * (h - 24 * s) / 5, 3 * s, Hex(0xFFFFFF), 0.8f);
         c.Star(x + w * 0.35f, cy, 5, 30 * s, 13 * s, Hex(0xFFEB3B));

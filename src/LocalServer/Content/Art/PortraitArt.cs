@@ -25,7 +25,8 @@ internal static class PortraitArt
         var longHair = number % 2 == 0;
         if (longHair) c.RoundRect(cx - 20 * s, 22 * s, 40 * s, 42 * s, 14 * s, hair);
         c.Ellipse(cx, 38 * s, 17 * s, 20 * s, skin);
-        c.Fill(cx - 19 * s, 14 * s, cx + 19 * s, 34 * s, (x, y) => MathF.Max(CircleAt(cx, 36 * s, 19 * s)(x, y), y - (30 * s - MathF.Abs(x - cx) * 0.25f)), hair);
+        var crown = CircleAt(cx, 36 * s, 19 * s);
+        c.Fill(cx - 19 * s, 14 * s, cx + 19 * s, 34 * s, (x, y) => MathF.Max(crown(x, y), y - (30 * s - MathF.Abs(x - cx) * 0.25f)), hair);
         foreach (var side in new[] { -1f, 1f })
         {
             c.Circle(cx + side * 7 * s, 40 * s, 2.2f * s, Hex(0x3E2723));

@@ -27,7 +27,8 @@ internal static class StampPainter
             var t = k * size / 10f;
             foreach (var (x, y) in new[] { (t, 0f), (t, (float)size), (0f, t), ((float)size, t) }) c.Circle(x, y, 4 * s, Hex(0xFFFFFF));
         }
-        c.Fill(0, 0, size, size, (x, y) => MathF.Abs(RoundRectAt(m, m, size - 2 * m, size - 2 * m, 2)(x, y)) - 1.2f * s, Hex(0x8D6E63), 0.8f);
+        var rim = RoundRectAt(m, m, size - 2 * m, size - 2 * m, 2);
+        c.Fill(0, 0, size, size, (x, y) => MathF.Abs(rim(x, y)) - 1.2f * s, Hex(0x8D6E63), 0.8f);
         return c;
     }
 
