@@ -30,17 +30,18 @@ public abstract class MyBagContents_0 : Behaviour, IUpdateNotify<eMYBAG_UPDATE, 
 
     // The lists' first fill (their pooled cells made) still to come, by tab: the shown tab's at start,
     // each other one when its tab is first chosen or its list refilled, so the bag's first frames make
-    // one list's cells and not three.
-    private readonly SortedDictionary<MyBag.MYBAG_TAB, Action> _listsToFill = new();
+    // one list's cells and not three. By the tab's number: a plain array, whose code the precompiled
+    // build holds (a sorted map keyed by the tab's kind was compiled in the bag's first frame).
+    private readonly Action?[] _listsToFill = new Action?[3];
 
     /// <summary>Whether a list's first fill still waits for its tab.</summary>
-    public bool ListsWaiting => _listsToFill.Count > 0;
+    public bool ListsWaiting => Array.Exists(_listsToFill, f => f is not null);
 
     protected override void Start()
     {
-        if (giftList != null) _listsToFill[MyBag.MYBAG_TAB.GiftBox] = () => giftList.Init(bag.giftInfo.Count);
-        if (itemList != null) _listsToFill[MyBag.MYBAG_TAB.ItemBox] = () => itemList.Init(bag.itemInfo.Count);
-        if (msgList != null) _listsToFill[MyBag.MYBAG_TAB.MessageBox] = () => msgList.Init(bag.msgInfo.Count);
+        if (giftList != null) _listsToFill[(int)MyBag.MYBAG_TAB.GiftBox] = () => giftList.Init(bag.giftInfo.Count);
+        if (itemList != null) _listsToFill[(int)MyBag.MYBAG_TAB.ItemBox] = () => itemList.Init(bag.itemInfo.Count);
+        if (msgList != null) _listsToFill[(int)MyBag.MYBAG_TAB.MessageBox] = () => msgList.Init(bag.msgInfo.Count);
         FillList(bag.selectedTab);
         if (tab != null) tab.callBack += item => SelectedTab((MyBag.MYBAG_TAB)tab.itemList.IndexOf(item));
         bStart = true;
@@ -52,13 +53,16 @@ public abstract class MyBagContents_0 : Behaviour, IUpdateNotify<eMYBAG_UPDATE, 
     /// <summary>Gives the tab's list its first fill now if it still waits.</summary>
     public void FillList(MyBag.MYBAG_TAB list)
     {
-        if (_listsToFill.Remove(list, out var fill)) fill();
+        int i = (int)list;
+        if (i < 0 || i >= _listsToFill.Length || _listsToFill[i] is not { } fill) return;
+        _listsToFill[i] = null;
+        fill();
     }
 
     /// <summary>Gives every waiting list its first fill.</summary>
     public void FillAllLists()
     {
-        while (_listsToFill.Count > 0) FillList(_listsToFill.Keys.First());
+        for (int i = 0; i < _listsToFill.Length; i++) FillList((MyBag.MYBAG_TAB)i);
     }
 
     protected override void OnDestroy() => qrvHandle.Destroy();
