@@ -23,7 +23,7 @@ public sealed class PinduInviteTabTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    private static bool WorldReady => MarbleWorldScene.Instance is { IsAlive: true } w && w.scrollView!.cellList.Count > 0 && !Loading_0.IsLoading();
+    private static bool WorldReady => MarbleWorldScene.Instance is { IsAlive: true } w && w.scrollView!.cellList.Count > 0 && !w.scrollView.Building && !Loading_0.IsLoading();
 
     private long Invitations(string kind, string to) =>
         _game.Stored<long>("SELECT count(*) FROM partner_invitations WHERE platform = 'pindu' AND kind = '" + kind + "' AND from_key = 'p-me' AND to_key = '" + to + "' AND $gsn = $gsn", 0);

@@ -52,7 +52,7 @@ public sealed class MarbleTreeEndToEndTests : IDisposable
         CoreClock.LocalNow = () => _now;
         _game.FramesUntil(() => BootedProgram.LobbyReady(), "the PC lobby");
         _game.Tap("구슬월드");
-        _game.FramesUntil(() => MarbleWorldScene.Instance is { IsAlive: true } w && w.scrollView!.cellList.Count > 0 && !Loading_0.IsLoading(), "the world");
+        _game.FramesUntil(() => MarbleWorldScene.Instance is { IsAlive: true } w && w.scrollView!.cellList.Count > 0 && !w.scrollView.Building && !Loading_0.IsLoading(), "the world");
         _game.Settle(5);
         Assert.True(_game.Shows("1단계 성장완료"), string.Join(" | ", _game.Texts));
         // The tree's cell is at the row's end: the row is scrolled there first.

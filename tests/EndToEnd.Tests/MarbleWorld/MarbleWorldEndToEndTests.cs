@@ -24,7 +24,7 @@ public sealed class MarbleWorldEndToEndTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    private static bool WorldReady => MarbleWorldScene.Instance is { IsAlive: true } w && w.scrollView!.cellList.Count > 0 && !Loading_0.IsLoading();
+    private static bool WorldReady => MarbleWorldScene.Instance is { IsAlive: true } w && w.scrollView!.cellList.Count > 0 && !w.scrollView.Building && !Loading_0.IsLoading();
 
     private static Choice3KwangShared Shared => Choice3KwangShared.Instance;
 

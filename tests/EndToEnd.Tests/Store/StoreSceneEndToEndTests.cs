@@ -241,6 +241,63 @@ public sealed class StoreSceneEndToEndTests : IDisposable
         Assert.Contains(entered, t => ahead.Contains(t) && !before.Contains(t));
     }
 
+    // The tree under an object, with whether each is shown, where, and its text.
+    private static List<string> Tree(Transform root)
+    {
+        var lines = new List<string>();
+        void Walk(Transform t, string path)
+        {
+            var o = t.SceneObject;
+            lines.Add($"{path}/{o.Name} {o.ActiveSelf} {o.RectTransform?.AnchoredPosition} {o.GetComponent<Text>()?.Value}");
+            foreach (var child in t.Children) Walk(child, path + "/" + o.Name);
+        }
+        Walk(root, "");
+        return lines;
+    }
+
+    // Each page of the store's contents in sibling order, with its place among them and its tree.
+    private static List<string> Pages(StoreContents_0 contents) =>
+        contents.contentList.Select((p, tab) => (p, tab)).OrderBy(e => e.p!.Transform.SiblingIndex)
+            .SelectMany(e => Tree(e.p!.Transform).Prepend($"tab {e.tab} at {e.p!.Transform.SiblingIndex}")).ToList();
+
+    // Every tab chosen in turn, then the first: the tree of the page each one shows.
+    private List<List<string>> TabByTab(StoreContents_0 contents)
+    {
+        var trees = new List<List<string>>();
+        var tab = StoreTab_0.Instance!;
+        foreach (var i in Enumerable.Range(0, tab.tabNames.Count).Append(0))
+        {
+            tab.SelectTab(i);
+            _program.Settle();
+            trees.Add(Tree(contents.contentList[i]!.Transform));
+        }
+        return trees;
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("GOOGLE_PLAY")]
+    public void The_store_shown_tab_by_tab_equals_the_one_whose_pages_were_made_at_once(string? store)
+    {
+        Boot(store);
+        QRVHandle.ChangeScene(pConst.Move.Store);
+        OpenedTab();
+        var contents = StoreContents_0.Instance!;
+        Assert.Contains(contents.contentList, p => p is null);
+        Assert.NotNull(contents.contentList[contents.selectedTab]);
+        var shown = TabByTab(contents);
+        Assert.DoesNotContain(contents.contentList, p => p is null);
+        var lazily = Pages(contents);
+        BackToLobby();
+
+        QRVHandle.ChangeScene(pConst.Move.Store);
+        OpenedTab();
+        contents = StoreContents_0.Instance!;
+        contents.EnsureAllPages();
+        Assert.Equal(shown, TabByTab(contents));
+        Assert.Equal(lazily, Pages(contents));
+    }
+
     private static bool IsDownloadOrCapture(Texture t) =>
         t.Name.StartsWith("http", StringComparison.Ordinal) || t.Name.StartsWith("OutGameSceneManager/", StringComparison.Ordinal);
 

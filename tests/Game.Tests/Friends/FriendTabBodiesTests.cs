@@ -6,22 +6,27 @@ using Xunit;
 
 namespace Matgo.Tests.Game.Friends;
 
-/// <summary>The friend scene's hidden tab bodies, built in the frames after its first.</summary>
+/// <summary>The friend scene's hidden tab bodies, built when their tab is first chosen.</summary>
 [Collection(FriendCollection.Name)]
 public sealed class FriendTabBodiesTests : FriendTest
 {
     // Every object of the scene by its place in the tree, with its kinds of component, whether shown and where.
-    private static List<string> Tree(FriendScene scene)
+    private static List<string> Tree(FriendScene scene) => Tree(scene.Transform);
+
+    // A list's content rests within a float's noise of its place, by the frame.
+    private static string Rounded(System.Numerics.Vector2? at) => at is { } v ? FormattableString.Invariant($"{v.X:F2},{v.Y:F2}") : "";
+
+    private static List<string> Tree(Transform root)
     {
         var lines = new List<string>();
         void Walk(Transform t, string path)
         {
             var o = t.SceneObject;
             var kinds = string.Join(",", o.GetComponents<Component>().Select(c => c.GetType().Name));
-            lines.Add($"{path}/{o.Name} [{kinds}] {o.ActiveSelf} {o.RectTransform?.AnchoredPosition}");
+            lines.Add($"{path}/{o.Name} [{kinds}] {o.ActiveSelf} {Rounded(o.RectTransform?.AnchoredPosition)}");
             foreach (var child in t.Children) Walk(child, path + "/" + o.Name);
         }
-        Walk(scene.Transform, "");
+        Walk(root, "");
         return lines;
     }
 
@@ -52,22 +57,38 @@ public sealed class FriendTabBodiesTests : FriendTest
     [InlineData(eSTORE_TYPE.QUILN_STORE)]
     [InlineData(eSTORE_TYPE.GOOGLE_PLAY)]
     [InlineData(eSTORE_TYPE.GOOGLE_WIRL)]
-    public void The_finished_scene_equals_the_one_built_at_once(eSTORE_TYPE store)
+    public void The_scene_shown_tab_by_tab_equals_the_one_built_at_once(eSTORE_TYPE store)
     {
         var whole = Build(store);
         whole.contents!.bodies!.BuildAll();
-        Frames(2);
-        var expected = Tree(whole);
+        Frames(40);
+        var expected = TabByTab(whole);
+        var wholeTree = Tree(whole);
         EngineObject.DestroyImmediate(whole.SceneObject);
         Frames(1);
 
         var later = Build(store);
-        Frames(2);
-        Assert.True(later.contents!.bodies!.Waiting, "the hidden bodies wait for later frames");
-        Frames(4);
-        Assert.False(later.contents.bodies.Waiting);
-        Assert.Equal(expected, Tree(later));
+        Frames(40);
+        Assert.True(later.contents!.bodies!.Waiting, "the hidden bodies wait for their tabs");
+        Assert.Equal(expected, TabByTab(later));
+        later.contents.bodies.BuildAll();
+        Frames(1);
+        Assert.Equal(wholeTree, Tree(later));
         AssertHanded(later);
+    }
+
+    // The shown body's tree after each tab the scene shows is chosen in turn, then the first again.
+    private List<List<string>> TabByTab(FriendScene scene)
+    {
+        var tab = scene.contentsTab!;
+        var trees = new List<List<string>>();
+        foreach (var i in Enumerable.Range(0, 4).Where(tab.IsTabActive).Append(0))
+        {
+            tab.OpenTab(i);
+            Frames(1);
+            foreach (var panel in scene.contents!.contentList) if (panel is { ActiveSelf: true }) trees.Add(Tree(panel.Transform));
+        }
+        return trees;
     }
 
     [Theory]

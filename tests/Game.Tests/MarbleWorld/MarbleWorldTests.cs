@@ -212,4 +212,69 @@ public sealed class MarbleWorldTests : IDisposable
         Assert.Equal([17, -1], MarbleWorldShared.Instance.marbleProductInfoList.Select(p => p.miniGameSrl));
         Assert.Equal((100L, 2), (GameData.assetInfo.currMoney, MarbleTreeShared.Instance.nowTreeLevel));
     }
+
+    // A row over a viewport of the design's width, as the world's layout makes it.
+    private static MarbleWorldScrollView Row()
+    {
+        var viewport = new SceneObject("Row", ui: true);
+        viewport.RectTransform!.SizeDelta = new System.Numerics.Vector2(1280, 500);
+        var grid = new SceneObject("Grid", ui: true);
+        grid.Transform.SetParent(viewport.Transform, false);
+        var row = viewport.AddComponent<MarbleWorldScrollView>();
+        row.Content = grid.RectTransform;
+        row.cellTemplate = new Template("marbleworld/cell", MarbleWorldLayout.BuildCell);
+        (row.world, row.tree) = (MarbleWorldShared.Instance, MarbleTreeShared.Instance);
+        return row;
+    }
+
+    // Every cell of the row in order: its name, place, and the texts and shown parts under it.
+    private static List<string> Cells(MarbleWorldScrollView row)
+    {
+        var lines = new List<string>();
+        void Walk(Transform t)
+        {
+            var o = t.SceneObject;
+            var text = o.GetComponent<Text>()?.Value;
+            lines.Add($"{o.Name} {o.ActiveSelf} {o.RectTransform?.AnchoredPosition} {text}");
+            foreach (var child in t.Children) Walk(child);
+        }
+        foreach (var cell in row.cellList) Walk(cell.Transform);
+        lines.Add(row.Content!.SizeDelta.ToString());
+        return lines;
+    }
+
+    [Theory]
+    [InlineData(7, 4)]
+    [InlineData(3, 3)]
+    [InlineData(1, 1)]
+    public void The_row_shows_its_first_cells_at_once_and_ends_as_the_row_built_at_once(int products, int first)
+    {
+        var list = new[] { 6, 7, 10, 15, 16, 8, 9 }.Take(products).Select(s => Product(s)).ToList();
+        var whole = Row();
+        whole.InitScrollView(list);
+        whole.FinishRow();
+        var expected = Cells(whole);
+        EngineObject.DestroyImmediate(whole.SceneObject);
+
+        var row = Row();
+        row.InitScrollView(list);
+        Assert.Equal(first, row.cellList.Count);
+        Frames(products);
+        Assert.False(row.Building);
+        Assert.Equal(expected, Cells(row));
+        row.InitScrollView(list.Take(1).ToList());
+        Frames(1);
+        Assert.Equal([6], row.cellList.Select(c => c.info.miniGameSrl));
+    }
+
+    [Fact]
+    public void A_drag_finishes_the_row_before_it_moves_the_cells()
+    {
+        var row = Row();
+        row.InitScrollView(new[] { 6, 7, 10, 15, 16, 8, 9 }.Select(s => Product(s)).ToList());
+        Assert.True(row.Building);
+        row.OnBeginDrag(new PointerEventData());
+        Assert.False(row.Building);
+        Assert.Equal(7, row.cellList.Count);
+    }
 }

@@ -53,7 +53,7 @@ public sealed class MarbleWorldScreenshotTests(SharedWindow shared) : IDisposabl
         Until(() => MobChannelScene.Instance is { } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish) && !Loading_0.IsLoading());
         _program.Settle(8);
         _program.Tap("구슬월드");
-        Until(() => MarbleWorldScene.Instance is { IsAlive: true } w && w.scrollView!.cellList.Count > 0 && !Loading_0.IsLoading());
+        Until(() => MarbleWorldScene.Instance is { IsAlive: true } w && w.scrollView!.cellList.Count > 0 && !w.scrollView.Building && !Loading_0.IsLoading());
         _program.Settle(20);
     }
 
@@ -176,7 +176,7 @@ public sealed class MarbleWorldScreenshotTests(SharedWindow shared) : IDisposabl
         kwang.DiaChance();
 
         QRVHandle.ChangeScene(pConst.Move.MarbleWorld);
-        Until(() => MarbleWorldScene.Instance is { IsAlive: true } w && w.scrollView!.cellList.Count > 0 && !Loading_0.IsLoading());
+        Until(() => MarbleWorldScene.Instance is { IsAlive: true } w && w.scrollView!.cellList.Count > 0 && !w.scrollView.Building && !Loading_0.IsLoading());
         _program.Settle(20);
         Assert.True(_program.TapOn(MarbleWorldScene.Instance!.scrollView!.cellList.First(c => c.info.miniGameSrl == 7).enterButton!));
         var shared = VushiVushiBangBangShared.Instance;

@@ -28,11 +28,21 @@ public abstract class MyBagContents_0 : Behaviour, IUpdateNotify<eMYBAG_UPDATE, 
     public MyBagMsgList? msgList;
     public bool bStart;
 
+    // The lists' first fill (their pooled cells made) still to come, by tab: the shown tab's at start,
+    // each other one when its tab is first chosen or its list refilled, so the bag's first frames make
+    // one list's cells and not three. By the tab's number: a plain array, whose code the precompiled
+    // build holds (a sorted map keyed by the tab's kind was compiled in the bag's first frame).
+    private readonly Action?[] _listsToFill = new Action?[3];
+
+    /// <summary>Whether a list's first fill still waits for its tab.</summary>
+    public bool ListsWaiting => Array.Exists(_listsToFill, f => f is not null);
+
     protected override void Start()
     {
-        giftList?.Init(bag.giftInfo.Count);
-        itemList?.Init(bag.itemInfo.Count);
-        msgList?.Init(bag.msgInfo.Count);
+        if (giftList != null) _listsToFill[(int)MyBag.MYBAG_TAB.GiftBox] = () => giftList.Init(bag.giftInfo.Count);
+        if (itemList != null) _listsToFill[(int)MyBag.MYBAG_TAB.ItemBox] = () => itemList.Init(bag.itemInfo.Count);
+        if (msgList != null) _listsToFill[(int)MyBag.MYBAG_TAB.MessageBox] = () => msgList.Init(bag.msgInfo.Count);
+        FillList(bag.selectedTab);
         if (tab != null) tab.callBack += item => SelectedTab((MyBag.MYBAG_TAB)tab.itemList.IndexOf(item));
         bStart = true;
         tab?.OpenTab((int)bag.selectedTab);
@@ -40,10 +50,26 @@ public abstract class MyBagContents_0 : Behaviour, IUpdateNotify<eMYBAG_UPDATE, 
         SetAllReceiveButton();
     }
 
+    /// <summary>Gives the tab's list its first fill now if it still waits.</summary>
+    public void FillList(MyBag.MYBAG_TAB list)
+    {
+        int i = (int)list;
+        if (i < 0 || i >= _listsToFill.Length || _listsToFill[i] is not { } fill) return;
+        _listsToFill[i] = null;
+        fill();
+    }
+
+    /// <summary>Gives every waiting list its first fill.</summary>
+    public void FillAllLists()
+    {
+        for (int i = 0; i < _listsToFill.Length; i++) FillList((MyBag.MYBAG_TAB)i);
+    }
+
     protected override void OnDestroy() => qrvHandle.Destroy();
 
     public void SelectedTab(MyBag.MYBAG_TAB selected)
     {
+        FillList(selected);
         bag.selectedTab = selected;
         ShowLeftBG(selected);
         if (!bStart) NotifyToList();
@@ -77,9 +103,9 @@ public abstract class MyBagContents_0 : Behaviour, IUpdateNotify<eMYBAG_UPDATE, 
         var shared = bag;
         switch (updateTab, shared.selectedTab)
         {
-            case (eMYBAG_UPDATE.kGiftBox, MyBag.MYBAG_TAB.GiftBox): Refill(giftList, myBagBoxScene?.giftEmptyObj, shared.giftInfo.Count); break;
-            case (eMYBAG_UPDATE.kItemBox, MyBag.MYBAG_TAB.ItemBox): Refill(itemList, myBagBoxScene?.itemEmptyObj, shared.itemInfo.Count); break;
-            case (eMYBAG_UPDATE.kMsgBox, MyBag.MYBAG_TAB.MessageBox): Refill(msgList, myBagBoxScene?.msgEmptyObj, shared.msgInfo.Count); break;
+            case (eMYBAG_UPDATE.kGiftBox, MyBag.MYBAG_TAB.GiftBox): FillList(MyBag.MYBAG_TAB.GiftBox); Refill(giftList, myBagBoxScene?.giftEmptyObj, shared.giftInfo.Count); break;
+            case (eMYBAG_UPDATE.kItemBox, MyBag.MYBAG_TAB.ItemBox): FillList(MyBag.MYBAG_TAB.ItemBox); Refill(itemList, myBagBoxScene?.itemEmptyObj, shared.itemInfo.Count); break;
+            case (eMYBAG_UPDATE.kMsgBox, MyBag.MYBAG_TAB.MessageBox): FillList(MyBag.MYBAG_TAB.MessageBox); Refill(msgList, myBagBoxScene?.msgEmptyObj, shared.msgInfo.Count); break;
         }
         SetPost(MyBag.MYBAG_TAB.GiftBox);
         SetPost(MyBag.MYBAG_TAB.ItemBox);

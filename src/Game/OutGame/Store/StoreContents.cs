@@ -30,7 +30,8 @@ public abstract class StoreContents_0 : Behaviour, IUpdateNotify<STATUS>
     public readonly Dictionary<int, JsonDictionary> subMenuSelectedInfo = new();
     public int selectedTab, oldSelectedTab = -1;
     public readonly List<int> oldSelectedSubCateID = new();
-    public List<SceneObject> contentList = new();
+    /// <summary>The tabs' pages by tab; a page not made yet (its tab not shown since the answer) is null.</summary>
+    public List<SceneObject?> contentList = new();
 
     protected override void Awake()
     {
@@ -56,31 +57,52 @@ public abstract class StoreContents_0 : Behaviour, IUpdateNotify<STATUS>
         selectedTab = 0;
         oldSelectedTab = -1;
         oldSelectedSubCateID.Clear();
-        foreach (var page in contentList) Destroy(page);
-        contentList = new List<SceneObject>();
+        subMenuInfo.Clear();
+        subMenuItemInfo.Clear();
+        subMenuSelectedInfo.Clear();
+        foreach (var page in contentList) if (page is not null) Destroy(page);
+        contentList = new List<SceneObject?>();
         for (int i = 0; i < storeTab.tabNames.Count; i++)
         {
             oldSelectedSubCateID.Add(0);
-            if (contentTemplate?.Instantiate(Transform) is not { } page) continue;
-            page.Transform.LocalScale = Vector3.One;
-            contentList.Add(page);
-            if (page.Transform.Find("SubMenu") is { } menu) MakeSubMenu(i, menu.SceneObject);
-            if (page.Transform.Find("Notice") is { } notice && notice.Find("NoticeText")?.SceneObject.GetComponent<Text>() is { } text)
-            {
-                if (storeScene.cateInfo.GetDictionary(StoreTab_0.Key(i)) is { } info)
-                {
-                    var n = info.GetString("notice");
-                    if (n.Length > 0)
-                    {
-                        notice.SceneObject.SetActive(true);
-                        text.Value = n;
-                    }
-                }
-                else notice.SceneObject.SetActive(false);
-            }
-            page.SetActive(false);
+            contentList.Add(null);
         }
         storeScene.storeNotify.NotifyToList(STATUS.kContentsLoad);
+    }
+
+    /// <summary>
+    /// Makes the tab's page (its sub-category menu and notice) if it is not made yet: the answer's frame
+    /// makes only the page of the tab it shows, each other one is made when its tab is first chosen, in
+    /// its place among its siblings, so the store is the one whose pages were all made at once.
+    /// </summary>
+    public void EnsurePage(int tab)
+    {
+        if (tab < 0 || tab >= contentList.Count || contentList[tab] is not null || storeScene is null) return;
+        if (contentTemplate?.Instantiate(Transform) is not { } page) return;
+        if (contentList.Skip(tab + 1).FirstOrDefault(p => p is not null) is { } next) page.Transform.SiblingIndex = next.Transform.SiblingIndex;
+        page.Transform.LocalScale = Vector3.One;
+        contentList[tab] = page;
+        if (page.Transform.Find("SubMenu") is { } menu) MakeSubMenu(tab, menu.SceneObject);
+        if (page.Transform.Find("Notice") is { } notice && notice.Find("NoticeText")?.SceneObject.GetComponent<Text>() is { } text)
+        {
+            if (storeScene.cateInfo.GetDictionary(StoreTab_0.Key(tab)) is { } info)
+            {
+                var n = info.GetString("notice");
+                if (n.Length > 0)
+                {
+                    notice.SceneObject.SetActive(true);
+                    text.Value = n;
+                }
+            }
+            else notice.SceneObject.SetActive(false);
+        }
+        page.SetActive(false);
+    }
+
+    /// <summary>Makes every page not made yet.</summary>
+    public void EnsureAllPages()
+    {
+        for (int i = 0; i < contentList.Count; i++) EnsurePage(i);
     }
 
     private void MakeSubMenu(int tab, SceneObject menu)
@@ -113,7 +135,8 @@ public abstract class StoreContents_0 : Behaviour, IUpdateNotify<STATUS>
         selectedTab = item.tabIndex;
         store.selectedTabIdx = item.tabIndex;
         if (selectedTab == oldSelectedTab) return;
-        for (int k = 0; k < contentList.Count; k++) contentList[k].SetActive(k == selectedTab);
+        EnsurePage(selectedTab);
+        for (int k = 0; k < contentList.Count; k++) contentList[k]?.SetActive(k == selectedTab);
         if (subMenuInfo.TryGetValue(selectedTab, out var menu)) menu.SetActive(true);
         if (oldSelectedTab != -1 && subMenuInfo.TryGetValue(oldSelectedTab, out var old)) old.SetActive(false);
         oldSelectedTab = selectedTab;
