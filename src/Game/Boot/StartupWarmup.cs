@@ -12,12 +12,14 @@ namespace Matgo.Game.Boot;
 /// </summary>
 public static class StartupWarmup
 {
-    public static Task Start(Task firstFrameShown) => Task.Run(async () =>
+    // Below the frame thread: beside a lobby's first frames on two free cores, an even share of them
+    // for the warm-up made those frames wait on their drawing.
+    public static Task Start(Task firstFrameShown) => BelowFramesThread.Run("start warm-up", () =>
     {
         try
         {
             UiTemplates.PaintHolderSprites();
-            await firstFrameShown.ConfigureAwait(false);
+            firstFrameShown.Wait();
             // The collections over the game's own kinds the lobby and its screens first use.
             GenericCodeWarmup.Run();
             ScreenTemplates.PaintBars();
