@@ -43,7 +43,7 @@ internal static class ScreenFrames
         // As the program's start does behind its splash.
         window.WarmOffscreenDrawing();
         // The game's own syllables rasterised on a worker, as the program's start does behind its splash.
-        window.Font.Preload(GameSyllables());
+        window.Font.Preload(Matgo.Desktop.GameTexts.Syllables());
         using var program = new BootedProgram("bench-screens", engine: d => window.CreateServices(d), width: window.ScreenWidth, height: window.ScreenHeight, dt: 1 / 60f,
             deadline: TimeSpan.FromMinutes(15));
         var frames = new Frames(program, window);
@@ -133,13 +133,6 @@ internal static class ScreenFrames
         var playing = frames.Timed(1200);
         Console.WriteLine(FormattableString.Invariant(
             $"// screens: {room} table playing, {playing.Count} frames: median {Median(playing.Select(f => f.Whole))} ms, worst frame {playing.Max(f => f.Whole):F1} ms, worst engine {playing.Max(f => f.Engine):F1} ms, over 33 ms {playing.Count(f => f.Whole > 33)}"));
-    }
-
-    // The program's list of them, read from its assembly beside the bench's (the bench does not link the program).
-    private static string GameSyllables()
-    {
-        var desktop = System.Reflection.Assembly.LoadFrom(Path.Combine(AppContext.BaseDirectory, "Matgo.Desktop.dll"));
-        return desktop.GetType("Matgo.Desktop.GameTexts")?.GetMethod("Syllables")?.Invoke(null, null) as string ?? "";
     }
 
     private static string Median(IEnumerable<double> values)
