@@ -12,14 +12,12 @@ namespace Matgo.Game.Boot;
 /// </summary>
 public static class StartupWarmup
 {
-    // Below the frame thread: beside a lobby's first frames on two free cores, an even share of them
-    // for the warm-up made those frames wait on their drawing.
-    public static Task Start(Task firstFrameShown) => BelowFramesThread.Run("start warm-up", () =>
+    public static Task Start(Task firstFrameShown) => Task.Run(async () =>
     {
         try
         {
             UiTemplates.PaintHolderSprites();
-            firstFrameShown.Wait();
+            await firstFrameShown.ConfigureAwait(false);
             // The collections over the game's own kinds the lobby and its screens first use.
             GenericCodeWarmup.Run();
             ScreenTemplates.PaintBars();
