@@ -42,6 +42,8 @@ internal static class ScreenFrames
         using var window = RaylibWindow.Open(new RaylibWindowOptions { Width = 1280, Height = 720, TargetFps = 0, Audio = false, Title = "bench", Hidden = true });
         // As the program's start does behind its splash.
         window.WarmOffscreenDrawing();
+        // The game's own syllables rasterised on a worker, as the program's start does behind its splash.
+        window.Font.Preload(Matgo.Desktop.GameTexts.Syllables());
         using var program = new BootedProgram("bench-screens", engine: d => window.CreateServices(d), width: window.ScreenWidth, height: window.ScreenHeight, dt: 1 / 60f,
             deadline: TimeSpan.FromMinutes(15));
         // A latency mode to try against the program's own (--gc-latency SustainedLowLatency).

@@ -34,6 +34,7 @@ public static class GenericCodeWarmup
         Try(ByInt);
         Try(ByName);
         Try(Lists);
+        Try(EngineKinds);
         Try(() => Selected(Enum.GetValues<PurchasePopupListBefore_0.PURCHASE_BEFORE_POPUP>()));
         Try(() => Selected(Enum.GetValues<PurchasePopupListAfter_0.PURCHASE_AFTER_POPUP>()));
         return failed;
@@ -108,6 +109,19 @@ public static class GenericCodeWarmup
         var targets = new List<pConst.Move> { pConst.Move.Channel };
         _ = floating.Count + moves.Count + targets.Count;
         _ = new[] { Color.White }.Select(c => c.ToString()).ToArray();
+    }
+
+    // The engine's own over value types, first met as a popup opens: its scale tween, its list's scroll event, a timed list's entries.
+    private static void EngineKinds()
+    {
+        var tween = new Tween<System.Numerics.Vector3>(null, _ => { }, System.Numerics.Vector3.One, 0.2f, System.Numerics.Vector3.Lerp).SetFrom(System.Numerics.Vector3.Zero);
+        _ = tween.StartValue + tween.EndValue;
+        new UiEvent<System.Numerics.Vector2>().AddListener(_ => { });
+        var timed = new List<(object, float)> { (tween, 1f) };
+        for (int i = 0; i < 8; i++) timed.Add((tween, i));
+        foreach (var (_, at) in timed) _ = at;
+        timed.RemoveAll(e => e.Item2 > 1f);
+        timed.Clear();
     }
 
     private static void Selected<T>(T[] values) where T : struct, Enum
