@@ -68,7 +68,7 @@ public sealed class LaterPartsTests : PresentationTest
         FeedRoomInfo(game);
         Frame();
         Assert.NotEqual("", InGameUILayer.Instance!.RoomInfoString);
-        Assert.All(new[] { "profiles", "result", "corner layers" }, part => Assert.NotNull(Scene.Transform.Find("LaterPart " + part)));
+        Assert.All(new[] { "profiles", "result", "character", "corner layers" }, part => Assert.NotNull(Scene.Transform.Find("LaterPart " + part)));
         Assert.Null(Scene.Transform.Find("Profile"));
     }
 

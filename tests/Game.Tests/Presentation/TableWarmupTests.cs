@@ -12,6 +12,7 @@ public sealed class TableWarmupTests : PresentationTest
     public void The_character_is_made_hidden_before_the_first_reaction_which_shows_that_same_one()
     {
         var layer = CharacterLayer.Instance!;
+        for (int i = 0; i < 5; i++) Frame();
         var made = layer.mCharacter;
         Assert.NotNull(made);
         Assert.False(made!.SceneObject.ActiveSelf);
@@ -25,13 +26,18 @@ public sealed class TableWarmupTests : PresentationTest
     }
 
     [Fact]
-    public void A_clean_up_in_the_tables_first_frame_leaves_the_character_to_be_made_hidden_a_frame_later()
+    public void A_clean_up_in_the_tables_first_frames_leaves_the_character_to_be_made_hidden_as_the_last_later_part()
     {
+        // The first frames take the table's start and its first messages: the character is made after the other parts.
         Scene = LoadTable();
         var layer = CharacterLayer.Instance!;
         layer.CleanUp();
-        Assert.Null(layer.mCharacter);
         Frame();
+        Frame();
+        Assert.Null(layer.mCharacter);
+        Assert.NotNull(Scene.Transform.Find("LaterPart character"));
+        for (int i = 0; i < 4 && layer.mCharacter is null; i++) Frame();
+        Assert.Null(Scene.Transform.Find("LaterPart result"));
         Assert.NotNull(layer.mCharacter);
         Assert.False(layer.mCharacter!.SceneObject.ActiveSelf);
     }

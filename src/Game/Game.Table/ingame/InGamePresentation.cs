@@ -39,7 +39,8 @@ public static class InGamePresentation
         scene.Table.Effects = effects;
         MissionContent.Build(root, reference).SendToBack();
         NoticeContent.Build(root, reference);
-        CharacterReactions.Install(scene.Table, CharacterContent.Build(root, reference, seats));
+        var characters = CharacterContent.Build(root, reference, seats);
+        CharacterReactions.Install(scene.Table, characters);
         HudViews.Install(scene.Table, root, portrait, seats);
         // What the first frame does not show is built in the frames after it, in this order and place.
         var later = LaterParts.Attach(scene);
@@ -47,6 +48,8 @@ public static class InGamePresentation
         // options take the room's information, the profiles the cleared record, when built.
         later.Add(new("profiles", () => BuildProfiles(scene, reference), eSC_TYPE.ReqFriend, eSC_TYPE.AcceptFriend));
         later.Add(new("result", () => ResultViews.Build(root, reference), eSC_TYPE.ReqResult, eSC_TYPE.MacroChatting, eSC_TYPE.BearUpdate));
+        // The character is made hidden last: the first reaction comes after the first deal.
+        later.Add(new("character", characters.MakeHidden));
         later.Add(new("corner layers", () => BuildCornerLayers(scene.Table, root, reference, seats), eSC_TYPE.ShowEmoticon), buildAt: 0);
         // The play-time notice counts its hours from the table's first frame, above the later parts.
         TableCornerViews.BuildRatingInfo(root, reference);

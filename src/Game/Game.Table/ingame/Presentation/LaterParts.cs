@@ -7,7 +7,7 @@ namespace Matgo.Game.InGame.Presentation;
 
 /// <summary>
 /// The parts of a table's presentation its first frame does not show (the profiles, the result, the
-/// corner layers), built one a frame after the table opens, each in the place among the table's
+/// corner layers, the hidden character), built one a frame after the table opens, each in the place among the table's
 /// layers the table's own build would have put it, so the frame that opens the table stays short.
 /// A part the table reaches before its frame is built at once, with the parts before it: a message of
 /// a type a waiting part listens to, or a waiting layer asked for. A frame that built one so builds no

@@ -26,7 +26,7 @@ public sealed class CharacterLayer : InGameLayer<CharacterLayer>
     public override bool NeedDarkBG() => false;
 
     // Only a character already made is hidden: the hand's first clean-up comes in the table's first
-    // frame, where making it would cost that frame what the hidden build a frame later saves.
+    // frame, where making it would cost that frame what making it as a later part saves.
     public override void CleanUp()
     {
         if (mCharacter is { IsAlive: true } c) c.SceneObject.SetActive(false);
@@ -34,19 +34,13 @@ public sealed class CharacterLayer : InGameLayer<CharacterLayer>
 
     public void OBB_CleanUp() => CleanUp();
 
-    protected override void Awake()
+    /// <summary>
+    /// Makes the character ahead of its first reaction and keeps it hidden (one of the table's later
+    /// parts), so that reaction only switches it on instead of building it in its own frame.
+    /// </summary>
+    public void MakeHidden()
     {
-        base.Awake();
-        if (PrefabPath() is { Length: > 0 }) StartRoutine(LoadPrefab());
-    }
-
-    // The character is made a frame after the layer wakes and kept hidden, so the first reaction
-    // only switches it on instead of building it in its own frame.
-    private IEnumerator LoadPrefab()
-    {
-        yield return null;
-        if (mPrefab == null && PrefabPath() is { Length: > 0 } path) mPrefab = Resources.Load<Template>(path);
-        if (mCharacter is { IsAlive: true }) yield break;
+        if (mCharacter is { IsAlive: true }) return;
         if (character is { } made) made.SceneObject.SetActive(false);
     }
 
