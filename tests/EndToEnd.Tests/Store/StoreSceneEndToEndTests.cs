@@ -242,18 +242,8 @@ public sealed class StoreSceneEndToEndTests : IDisposable
     }
 
     // The tree under an object, with whether each is shown, where, and its text.
-    private static List<string> Tree(Transform root)
-    {
-        var lines = new List<string>();
-        void Walk(Transform t, string path)
-        {
-            var o = t.SceneObject;
-            lines.Add($"{path}/{o.Name} {o.ActiveSelf} {o.RectTransform?.AnchoredPosition} {o.GetComponent<Text>()?.Value}");
-            foreach (var child in t.Children) Walk(child, path + "/" + o.Name);
-        }
-        Walk(root, "");
-        return lines;
-    }
+    private static List<string> Tree(Transform root) =>
+        SceneTree.Lines(root, o => $"{o.ActiveSelf} {o.RectTransform?.AnchoredPosition} {o.GetComponent<Text>()?.Value}");
 
     // Each page of the store's contents in sibling order, with its place among them and its tree.
     private static List<string> Pages(StoreContents_0 contents) =>

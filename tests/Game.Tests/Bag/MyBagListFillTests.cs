@@ -2,6 +2,7 @@ using Matgo.Core;
 using Matgo.Engine;
 using Matgo.Game;
 using Matgo.Game.OutGame.MyBag;
+using Matgo.Tests.Support;
 using Xunit;
 
 namespace Matgo.Tests.Game.Bag;
@@ -33,19 +34,8 @@ public sealed class MyBagListFillTests : IDisposable
     }
 
     // Every object of the scene by its place in the tree, with its kinds of component, whether shown and where.
-    private static List<string> Tree(Behaviour scene)
-    {
-        var lines = new List<string>();
-        void Walk(Transform t, string path)
-        {
-            var o = t.SceneObject;
-            var kinds = string.Join(",", o.GetComponents<Component>().Select(c => c.GetType().Name));
-            lines.Add($"{path}/{o.Name} [{kinds}] {o.ActiveSelf} {o.Transform.LocalPosition}");
-            foreach (var child in t.Children) Walk(child, path + "/" + o.Name);
-        }
-        Walk(scene.Transform, "");
-        return lines;
-    }
+    private static List<string> Tree(Behaviour scene) =>
+        SceneTree.Lines(scene.Transform, o => $"{SceneTree.Kinds(o)} {o.ActiveSelf} {o.Transform.LocalPosition}");
 
     private static MyBagContents Open(MyBag.MYBAG_TAB first)
     {

@@ -2,6 +2,7 @@ using Matgo.Core;
 using Matgo.Engine;
 using Matgo.Game;
 using Matgo.Game.OutGame.Friend;
+using Matgo.Tests.Support;
 using Xunit;
 
 namespace Matgo.Tests.Game.Friends;
@@ -16,19 +17,8 @@ public sealed class FriendTabBodiesTests : FriendTest
     // A list's content rests within a float's noise of its place, by the frame.
     private static string Rounded(System.Numerics.Vector2? at) => at is { } v ? FormattableString.Invariant($"{v.X:F2},{v.Y:F2}") : "";
 
-    private static List<string> Tree(Transform root)
-    {
-        var lines = new List<string>();
-        void Walk(Transform t, string path)
-        {
-            var o = t.SceneObject;
-            var kinds = string.Join(",", o.GetComponents<Component>().Select(c => c.GetType().Name));
-            lines.Add($"{path}/{o.Name} [{kinds}] {o.ActiveSelf} {Rounded(o.RectTransform?.AnchoredPosition)}");
-            foreach (var child in t.Children) Walk(child, path + "/" + o.Name);
-        }
-        Walk(root, "");
-        return lines;
-    }
+    private static List<string> Tree(Transform root) =>
+        SceneTree.Lines(root, o => $"{SceneTree.Kinds(o)} {o.ActiveSelf} {Rounded(o.RectTransform?.AnchoredPosition)}");
 
     private FriendScene Build(eSTORE_TYPE store)
     {

@@ -1,6 +1,7 @@
 using Matgo.Engine;
 using Matgo.Game;
 using Matgo.RoomProtocol;
+using Matgo.Tests.Support;
 using Xunit;
 
 namespace Matgo.Tests.Game.Presentation;
@@ -11,18 +12,8 @@ public sealed class LaterPartsTests : PresentationTest
     public static TheoryData<eGAME_TYPE, int> Tables => new() { { eGAME_TYPE.MATGO, 2 }, { eGAME_TYPE.GOSTOP, 3 } };
 
     // Every object of the table by its place in the tree, with its kinds of component and its text.
-    private static List<string> Tree(InGameScene scene)
-    {
-        var lines = new List<string>();
-        void Walk(Transform t, string path)
-        {
-            var kinds = string.Join(",", t.SceneObject.GetComponents<Component>().Select(c => c.GetType().Name));
-            lines.Add($"{path}/{t.SceneObject.Name} [{kinds}] {t.SceneObject.ActiveSelf} {t.SceneObject.GetComponent<Text>()?.Value}");
-            foreach (var child in t.Children) Walk(child, path + "/" + t.SceneObject.Name);
-        }
-        Walk(scene.Transform, "");
-        return lines;
-    }
+    private static List<string> Tree(InGameScene scene) =>
+        SceneTree.Lines(scene.Transform, o => $"{SceneTree.Kinds(o)} {o.ActiveSelf} {o.GetComponent<Text>()?.Value}");
 
     private InGameScene Open(eGAME_TYPE game, int seats, bool liveHud = false)
     {
