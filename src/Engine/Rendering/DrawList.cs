@@ -29,6 +29,16 @@ public sealed class DrawList
         Clears++;
     }
 
+    /// <summary>
+    /// Empties both buffers, so a list kept between uses holds nothing of what it drew; counted as a
+    /// clear, so no reader takes the emptied commands for the last frame's.
+    /// </summary>
+    public void Forget()
+    {
+        Clear();
+        _previous.Clear();
+    }
+
     public void Add(in DrawCommand command) => _commands.Add(command);
 
     internal void AddRange(ReadOnlySpan<DrawCommand> commands) => _commands.AddRange(commands);

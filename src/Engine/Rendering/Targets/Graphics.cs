@@ -31,11 +31,9 @@ public static class Graphics
         list.Clear();
         UiStage.BuildDrawList(host, list);
         DrawInto(target, list);
-        // Both buffers emptied, so the list holds no picture or text of the captured screen.
-        list.Clear();
-        list.Clear();
+        // The kept list holds no picture or text of the captured screen.
+        list.Forget();
     }
-
 
     /// <summary>Draws what the camera's viewport shows of a draw list over the whole target.</summary>
     public static void DrawCamera(RenderTarget target, DrawList list, Camera camera) => DrawInto(target, list, camera.PixelRect);
