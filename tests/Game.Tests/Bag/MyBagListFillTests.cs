@@ -9,28 +9,11 @@ namespace Matgo.Tests.Game.Bag;
 
 /// <summary>The bag's hidden lists, given their first fill when their tab is first chosen.</summary>
 [Collection(BagCollection.Name)]
-public sealed class MyBagListFillTests : IDisposable
+public sealed class MyBagListFillTests : BagTest
 {
-    private readonly EngineHost _host;
-    private readonly ManualClock _clock = new();
-
-    public MyBagListFillTests()
-    {
-        _host = new EngineHost(new EngineServices());
-        TestServices.Reset();
-        UserDefault.Store = new MemorySettingsStore();
-        CoreClock.LocalNow = () => _clock.Local;
-    }
-
-    public void Dispose()
-    {
-        _host.Shutdown();
-        TestServices.Reset();
-    }
-
     private void Frames(int n)
     {
-        for (int i = 0; i < n; i++) _host.Frame(0.05f, InputSnapshot.Idle());
+        for (int i = 0; i < n; i++) Host.Frame(0.05f, InputSnapshot.Idle());
     }
 
     // Every object of the scene by its place in the tree, with its kinds of component, whether shown and where.

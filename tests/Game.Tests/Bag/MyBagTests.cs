@@ -18,25 +18,8 @@ public sealed class BagCollection
 /// limits checked before a request, and the message links the bag follows.
 /// </summary>
 [Collection(BagCollection.Name)]
-public sealed class MyBagTests : IDisposable
+public sealed class MyBagTests : BagTest
 {
-    private readonly EngineHost _host;
-    private readonly ManualClock _clock = new();
-
-    public MyBagTests()
-    {
-        _host = new EngineHost(new EngineServices());
-        TestServices.Reset();
-        UserDefault.Store = new MemorySettingsStore();
-        CoreClock.LocalNow = () => _clock.Local;
-    }
-
-    public void Dispose()
-    {
-        _host.Shutdown();
-        TestServices.Reset();
-    }
-
     private static JsonDictionary D(string json) => Json.Deserialize(json)!;
 
     private static MyBagGiftInfo Gift(string keys) => MyBagAnswers.ReadGift(D("{" + keys + "}"));
