@@ -27,7 +27,7 @@ internal sealed class CollectorLog(bool detail)
     }
 
     /// <summary>After a frame: the collections that ended in it (the runtime keeps the last of each kind).</summary>
-    public void Frame(double pausedMs)
+    public void Frame(double pausedMs, string where = "")
     {
         if (pausedMs <= 0) return;
         long newest = _lastIndex;
@@ -40,7 +40,7 @@ internal sealed class CollectorLog(bool detail)
             foreach (var p in info.PauseDurations) pause += p.TotalMilliseconds;
             if (detail && pause > 2)
                 Console.WriteLine(FormattableString.Invariant(
-                    $"// gc: #{info.Index} gen {info.Generation}{(info.Concurrent ? " background" : "")}{(info.Compacted ? " compacted" : "")} paused {pause:F1} ms (frame {pausedMs:F1}), promoted {info.PromotedBytes / 1024} KB, heap {info.HeapSizeBytes / 1048576} MB, gen0 {Size(info, 0)} gen1 {Size(info, 1)} gen2 {Size(info, 2)} loh {Size(info, 3)} MB"));
+                    $"// gc: #{info.Index} gen {info.Generation}{(info.Concurrent ? " background" : "")}{(info.Compacted ? " compacted" : "")} paused {pause:F1} ms (frame {pausedMs:F1}{where}), promoted {info.PromotedBytes / 1024} KB, heap {info.HeapSizeBytes / 1048576} MB, gen0 {Size(info, 0)} gen1 {Size(info, 1)} gen2 {Size(info, 2)} loh {Size(info, 3)} MB"));
             if (pause > Longest.PauseMs) Longest = (pause, info.Generation, info.PromotedBytes);
         }
         _lastIndex = newest;

@@ -270,7 +270,7 @@ internal static class ScreenFrames
             window.DrawFrame(program.Host.DrawList);
             double whole = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             double paused = (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds;
-            collector.Frame(paused);
+            collector.Frame(paused, paused > 0 ? FormattableString.Invariant($", {whole:F1} ms whole, frame {program.Host.FrameCount} in {SceneManager.GetActiveScene().Name}") : "");
             if (whole > worst.Whole) worst = worst with { Whole = whole, Engine = engine, Paused = paused };
             if (engine > worst.MostEngine) worst = worst with { MostEngine = engine, PausedAtMostEngine = paused };
             Log?.Add((whole, engine));
