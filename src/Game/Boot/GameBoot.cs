@@ -143,6 +143,7 @@ public static class GameBoot
         TableBuilder.Register();
         TableBuilder.RegisterGostop();
         StartupBootstrap.Install();
+        CollectionPlaces.Install();
         if (options.StartNotice is { } notice) Boot.StartNotice.Install(notice);
         if (options.ModalWebPage is { } page && options.IsOwnWebPage is { } own)
             StartupServices.Browser = new PageOverlayBrowser(page, own, StartupServices.Browser);
