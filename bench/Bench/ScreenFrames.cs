@@ -141,6 +141,7 @@ internal static class ScreenFrames
         frames.Log = null;
         frames.Reset();
         var playing = frames.Timed(1200);
+        s_events?.Allocations(room + " table playing");
         Console.WriteLine(FormattableString.Invariant(
             $"// screens: {room} table playing, {playing.Count} frames: median {Median(playing.Select(f => f.Whole))} ms, worst frame {playing.Max(f => f.Whole):F1} ms, worst engine {playing.Max(f => f.Engine):F1} ms, over 33 ms {playing.Count(f => f.Whole > 33)}; collections gen 0/1/2 {frames.Collector.StepCounts()}, longest {frames.Collector.Longest.PauseMs:F1} ms (gen {frames.Collector.Longest.Generation})"));
     }
