@@ -1,3 +1,4 @@
+using Matgo.Core;
 using Matgo.Engine;
 
 namespace Matgo.Game.Boot;
@@ -15,11 +16,18 @@ public static class CollectionPlaces
     /// <summary>Below this gained since the last collection the lobby's build runs none: the budget left is enough for a screen.</summary>
     public const long LobbyAtLeast = 4 * 1024 * 1024;
 
-    public static void Install() => SceneManager.ActiveSceneChanged += (_, scene) => Before(scene.Name);
-
-    private static void Before(string scene)
+    public static void Install() => SceneManager.ActiveSceneChanged += (_, scene) =>
     {
-        if (scene == "Intro") PlacedCollection.Run(2);
-        else if (scene == QRVHandle.ChannelSceneName) PlacedCollection.Run(1, LobbyAtLeast);
+        if (GenerationBefore(scene.Name, QRVHandle.GetPrevSceneType()) is { } generation)
+            PlacedCollection.Run(generation, generation == 2 ? 0 : LobbyAtLeast);
+    };
+
+    /// <summary>The generations collected before the scene is built, coming from the navigation's previous target; none for most scenes.</summary>
+    public static int? GenerationBefore(string scene, pConst.Move from)
+    {
+        if (scene == "Intro") return 2;
+        // Not as the lobby reloads itself (a popup's close that reloads it): the player waits on that close.
+        if (scene == QRVHandle.ChannelSceneName && from != pConst.Move.Channel) return 1;
+        return null;
     }
 }
