@@ -197,12 +197,12 @@ internal static class ScreenFrames
     private static void Report(string what, Worst worst)
     {
         s_events?.Allocations(what);
-        Console.WriteLine(FormattableString.Invariant($"// screens: {what}: worst frame {worst.Whole:F1} ms, engine {worst.Engine:F1} ms; most engine in a frame {worst.MostEngine:F1} ms; the collector paused {worst.Paused:F1} ms in the worst frame, {worst.PausedAtMostEngine:F1} ms in the frame of most engine; collections gen 0/1/2 {worst.Counts}, longest {worst.Longest.PauseMs:F1} ms (gen {worst.Longest.Generation}, {worst.Longest.PromotedBytes / 1024} KB promoted)"));
+        Console.WriteLine(FormattableString.Invariant($"// screens: {what}: worst frame {worst.Whole:F1} ms, engine {worst.Engine:F1} ms; most engine in a frame {worst.MostEngine:F1} ms; the collector paused {worst.Paused:F1} ms in the worst frame, {worst.PausedAtMostEngine:F1} ms in the frame of most engine; collections gen 0/1/2 {worst.Counts}, longest {worst.Longest.PauseMs:F1} ms (gen {worst.Longest.Generation}, {worst.Longest.PromotedBytes / 1024} KB promoted); the heap had gained {worst.GainedAtStart:F1} MB since the last collection as it began"));
     }
 
     /// <summary>The worst whole frame and the frame of most engine time, each with the collector's pause inside it.</summary>
     private record struct Worst(double Whole, double Engine, double MostEngine, double Paused, double PausedAtMostEngine,
-        string Counts = "", (double PauseMs, int Generation, long PromotedBytes) Longest = default);
+        string Counts = "", (double PauseMs, int Generation, long PromotedBytes) Longest = default, double GainedAtStart = 0);
 
     /// <summary>Frames of the program drawn in the window, each timed: the engine's update, then the drawing.</summary>
     private sealed class Frames(BootedProgram program, RaylibWindow window, CollectorLog collector)
@@ -214,9 +214,13 @@ internal static class ScreenFrames
         /// <summary>When set, every frame's times are added to it.</summary>
         public List<(double Whole, double Engine)>? Log { get; set; }
 
+        /// <summary>What the heap had gained since the last collection as the step began, in MB.</summary>
+        public double GainedAtStart { get; private set; }
+
         public void Reset()
         {
             worst = default;
+            GainedAtStart = PlacedCollection.GainedSinceLast() / 1048576.0;
             collector.Step();
         }
 
@@ -225,7 +229,7 @@ internal static class ScreenFrames
         {
             if (!keep) Reset();
             for (int i = 0; i < count; i++) One();
-            return worst with { Counts = collector.StepCounts(), Longest = collector.Longest };
+            return worst with { Counts = collector.StepCounts(), Longest = collector.Longest, GainedAtStart = GainedAtStart };
         }
 
         /// <summary>How many times the text is drawn in the last frame.</summary>
