@@ -25,7 +25,7 @@ public static class CollectionPlaces
     /// <summary>The generations collected before the scene is built, coming from the navigation's previous target; none for most scenes.</summary>
     public static int? GenerationBefore(string scene, pConst.Move from)
     {
-        if (scene == "Intro") return 2;
+        if (scene == OutGame.Splash.SplashScene.IntroSceneName) return 2;
         // Not as the lobby reloads itself (a popup's close that reloads it): the player waits on that close.
         if (scene == QRVHandle.ChannelSceneName && from != pConst.Move.Channel) return 1;
         return null;
