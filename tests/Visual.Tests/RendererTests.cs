@@ -250,4 +250,77 @@ public sealed class RendererTests(SharedWindow shared)
             host.Shutdown();
         }
     }
+
+    // A software GL is spared work where the picture cannot change: one-colour pictures as plain
+    // rectangles, large opaque draws unblended, draws a later opaque draw hides left out. Each
+    // case is drawn beside a look-alike the shortcut must not take (a clip between, a cover that
+    // falls short, a see-through cover), and the frame must match the one drawn without them.
+    [VisualFact]
+    public void Shortcuts_leave_the_same_pixels()
+    {
+        var dim = Tinted("dim", 4, 4, (_, _) => (10, 20, 30, 255));
+        var fade = Tinted("fade", 64, 64, (x, _) => (250, 200, 10, (byte)(x * 4)));
+        var smooth = Solid("smooth-halves", 64, 64, (x, y) => ((byte)(x * 4), (byte)(y * 4), 128));
+        smooth.Smooth = true;
+        DrawCommand Tint(DrawCommand c, Color colour) { c.Color = colour; return c; }
+        DrawCommand Turned(DrawCommand c, float degrees) { c.Origin = c.Size / 2; c.Rotation = degrees; return c; }
+        var patch = new DrawCommand
+        {
+            Kind = DrawKind.NineSlice, Texture = Patch, Source = new Rect(0, 0, 48, 48), Border = new Vector4(16),
+            Position = new(820, 40), Size = new(400, 300), Color = Color.White,
+        };
+        DrawCommand[] commands =
+        [
+            Box(0, 0, 1280, 720, new Color(0.3f, 0.05f, 0.1f)),
+            Sprite(smooth, 40, 40, 700, 400),
+            // Hidden: a picture under an opaque one-colour cover, with a see-through draw between.
+            Sprite(Halves, 100, 100, 200, 100), Sprite(fade, 120, 120, 300, 60), Tint(Sprite(White, 90, 90, 300, 200), new Color(0.8f, 0.4f, 0.2f)),
+            // Not hidden: the cover is clipped.
+            Sprite(Halves, 500, 500, 100, 100), Clip(500, 500, 50, 100), Sprite(White, 490, 490, 200, 200), Pop,
+            // Not hidden: the cover falls short, and a see-through cover.
+            Sprite(Halves, 700, 480, 100, 100), Sprite(White, 705, 480, 100, 100),
+            Sprite(Halves, 900, 480, 100, 100), Tint(Sprite(White, 890, 470, 200, 200), new Color(1, 1, 1, 0.5f)),
+            patch,
+            Tint(Turned(Sprite(dim, 300, 200, 900, 500), 10), new Color(1, 1, 1, 0.6f)),
+            Tint(Sprite(dim, 0, 0, 1280, 720), new Color(0.5f, 1, 1, 0.35f)),
+        ];
+        var window = shared.Window;
+        var renderer = window.Renderer;
+        var list = new DrawList { ClearColor = Color.Black };
+        foreach (var c in commands) list.Add(c);
+        var (hidden, plain, unblended) = (renderer.Hidden, renderer.PlainRects, renderer.Unblended);
+        ImageData with, without;
+        try
+        {
+            window.DrawFrame(list);
+            with = window.CaptureFrame();
+            // The capture draws the list once more.
+            Assert.True(renderer.Hidden == hidden + 2, $"{renderer.Hidden - hidden} draws left out in two drawings, not the one hidden under its cover");
+            Assert.True(renderer.PlainRects > plain && renderer.Unblended > unblended, "no shortcut was taken");
+            renderer.Shortcuts = false;
+            window.DrawFrame(list);
+            without = window.CaptureFrame();
+        }
+        finally
+        {
+            renderer.Shortcuts = true;
+        }
+        int worst = 0, at = -1;
+        for (int i = 0; i < with.Rgba.Length; i++)
+            if (Math.Abs(with.Rgba[i] - without.Rgba[i]) > worst) (worst, at) = (Math.Abs(with.Rgba[i] - without.Rgba[i]), i);
+        Assert.True(worst <= 1, $"the frames differ by {worst} at ({at / 4 % with.Width},{at / 4 / with.Width})");
+    }
+
+    private static Texture Tinted(string name, int w, int h, Func<int, int, (byte R, byte G, byte B, byte A)> f)
+    {
+        var img = new ImageData(w, h);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                var (r, g, b, a) = f(x, y);
+                int i = (y * w + x) * 4;
+                img.Rgba[i] = r; img.Rgba[i + 1] = g; img.Rgba[i + 2] = b; img.Rgba[i + 3] = a;
+            }
+        return new Texture(name, img) { Smooth = true };
+    }
 }
