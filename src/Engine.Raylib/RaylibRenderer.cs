@@ -69,7 +69,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Rlgl.Translatef(-origin.X, -origin.Y, 0);
         }
         _clips.Place(origin, scale);
-        try { DrawCommands(list); }
+        try { DrawCommands(list.AsSpan()); }
         finally
         {
             _clips.Place(Vector2.Zero, Vector2.One);
@@ -81,12 +81,17 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
-    private void DrawCommands(DrawList list)
+    /// <summary>
+    /// Draws the list's commands from <paramref name="from"/> up to <paramref name="to"/>, as the
+    /// whole list would draw them there (a clip open at <paramref name="from"/> is not reopened).
+    /// </summary>
+    internal void Draw(DrawList list, int from, int to) => DrawCommands(list.AsSpan()[from..to]);
+
+    private void DrawCommands(ReadOnlySpan<DrawCommand> commands)
     {
         Font.Flush();
         _textures.Sweep();
         _clips.Clear();
-        var commands = list.AsSpan();
         for (int i = 0; i < commands.Length; i++)
         {
             ref readonly var c = ref commands[i];

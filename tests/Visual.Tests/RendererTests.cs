@@ -311,6 +311,74 @@ public sealed class RendererTests(SharedWindow shared)
         Assert.True(worst <= 1, $"the frames differ by {worst} at ({at / 4 % with.Width},{at / 4 / with.Width})");
     }
 
+    // The first layers that stand as they stood in the frame before are kept as a picture and
+    // copied; what follows is drawn over it. Frames of a tween over a still screen, a layer
+    // underneath repainted in place, then one changed: each must match the frame drawn in full.
+    [VisualFact]
+    public void Kept_layers_leave_the_same_pixels()
+    {
+        var window = shared.Window;
+        window.VirtualSize = (1280, 720); // the capture then reads the frame as drawn, not a redraw
+        var smooth = Tinted("kept-smooth", 64, 64, (x, y) => ((byte)(x * 4), (byte)(y * 4), 128, (byte)(255 - x)));
+        var repainted = Tinted("kept-repainted", 8, 8, (x, _) => ((byte)(x * 30), 40, 200, 255));
+        var dim = Tinted("kept-dim", 4, 4, (_, _) => (0, 0, 0, 255));
+        DrawList Frame(int step, Color under)
+        {
+            var list = new DrawList { ClearColor = Color.Black };
+            foreach (var c in new[]
+                     {
+                         Box(0, 0, 1280, 720, under),
+                         Sprite(smooth, 0, 0, 1280, 720),
+                         Clip(100, 100, 400, 300), Sprite(Halves, 50, 50, 600, 500), Pop,
+                         Sprite(repainted, 700, 100, 500, 400),
+                         new DrawCommand { Kind = DrawKind.Text, Text = "맞고", FontSize = 64, Color = Color.White, Position = new(60, 600) },
+                         // The tween: a dim fading in and a panel sliding over it.
+                         new DrawCommand { Kind = DrawKind.Sprite, Texture = dim, Source = new Rect(0, 0, 4, 4), Size = new(1280, 720), Color = new Color(1, 1, 1, 0.1f * step) },
+                         Sprite(White, 300 + 20 * step, 200, 300, 200),
+                     })
+                list.Add(c);
+            return list;
+        }
+        var frames = new List<DrawList>();
+        for (int step = 0; step < 4; step++) frames.Add(Frame(step, new Color(0.2f, 0.3f, 0.4f)));
+        frames.Add(Frame(4, new Color(0.2f, 0.3f, 0.4f))); // drawn after the repaint below
+        frames.Add(Frame(5, new Color(0.6f, 0.1f, 0.1f)));
+        var kept = window.Kept;
+        ImageData[] Draw()
+        {
+            repainted.Update(new ImageData(8, 8));
+            var shots = new ImageData[frames.Count];
+            for (int i = 0; i < frames.Count; i++)
+            {
+                if (i == 4) repainted.Update(Tinted("paint", 8, 8, (x, y) => (200, (byte)(y * 30), 10, 255)).Pixels);
+                window.DrawFrame(frames[i]);
+                shots[i] = window.CaptureFrame();
+            }
+            return shots;
+        }
+        var (made, reused) = (kept.Made, kept.Reused);
+        ImageData[] with, without;
+        try
+        {
+            with = Draw();
+            Assert.True(kept.Reused - reused >= 2 && kept.Made > made, $"kept {kept.Made - made} pictures, copied them {kept.Reused - reused} times");
+            kept.Enabled = false;
+            without = Draw();
+        }
+        finally
+        {
+            kept.Enabled = true;
+            window.VirtualSize = null;
+        }
+        for (int f = 0; f < with.Length; f++)
+        {
+            int worst = 0, at = -1;
+            for (int i = 0; i < with[f].Rgba.Length; i++)
+                if (Math.Abs(with[f].Rgba[i] - without[f].Rgba[i]) > worst) (worst, at) = (Math.Abs(with[f].Rgba[i] - without[f].Rgba[i]), i);
+            Assert.True(worst <= 1, $"frame {f} differs by {worst} at ({at / 4 % with[f].Width},{at / 4 / with[f].Width})");
+        }
+    }
+
     private static Texture Tinted(string name, int w, int h, Func<int, int, (byte R, byte G, byte B, byte A)> f)
     {
         var img = new ImageData(w, h);
