@@ -14,17 +14,29 @@ internal sealed class KeptLayers : IDisposable
 {
     // Below this much drawn area (in screens) the copy costs about what it saves.
     private const float MinScreens = 1.5f;
+    // A picture let go before it was copied this often cost more than it saved: wait before the next.
+    private const int MinReuses = 2, CoolDownFrames = 30;
 
     private readonly RaylibRenderer _renderer;
     private DrawCommand[] _last = [], _kept = [];
     private int[] _lastVersions = [], _keptVersions = [];
-    private int _lastCount, _keptCount;
+    private int _lastCount, _keptCount, _reusedSinceMade, _coolDown;
     private RenderTexture2D _image;
 
     public KeptLayers(RaylibRenderer renderer) => _renderer = renderer;
 
-    /// <summary>Off only in tests, which draw the same frames both ways.</summary>
-    public bool Enabled { get; set; } = true;
+    /// <summary>Off only in tests, which draw the same frames both ways; setting it starts afresh.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            _enabled = value;
+            Forget();
+        }
+    }
+
+    private bool _enabled = true;
 
     /// <summary>Frames that copied the kept picture, and pictures made, since this was made.</summary>
     public int Reused { get; private set; }
@@ -49,11 +61,19 @@ internal sealed class KeptLayers : IDisposable
         {
             Remember(commands);
             Reused++;
+            _reusedSinceMade++;
             return _keptCount;
+        }
+        if (_keptCount > 0 && _reusedSinceMade < MinReuses) _coolDown = CoolDownFrames;
+        _keptCount = 0;
+        if (_coolDown > 0)
+        {
+            _coolDown--;
+            Remember(commands);
+            return 0;
         }
         int steady = Steady(commands, CommonPrefix(commands), width, height);
         Remember(commands);
-        _keptCount = 0;
         if (steady == 0) return 0;
         if (_image.Id == 0) _image = Raylib_cs.Raylib.LoadRenderTexture(width, height);
         Raylib_cs.Raylib.BeginTextureMode(_image);
@@ -62,6 +82,7 @@ internal sealed class KeptLayers : IDisposable
         Raylib_cs.Raylib.EndTextureMode();
         Copy(commands[..steady], ref _kept, ref _keptVersions);
         _keptCount = steady;
+        _reusedSinceMade = 0;
         Made++;
         return steady;
     }
@@ -82,6 +103,7 @@ internal sealed class KeptLayers : IDisposable
     {
         _keptCount = 0;
         _lastCount = 0;
+        _coolDown = 0;
         return 0;
     }
 

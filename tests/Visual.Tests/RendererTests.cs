@@ -356,6 +356,7 @@ public sealed class RendererTests(SharedWindow shared)
             }
             return shots;
         }
+        kept.Enabled = true; // afresh, whatever the frames before left
         var (made, reused) = (kept.Made, kept.Reused);
         ImageData[] with, without;
         try
@@ -377,6 +378,26 @@ public sealed class RendererTests(SharedWindow shared)
                 if (Math.Abs(with[f].Rgba[i] - without[f].Rgba[i]) > worst) (worst, at) = (Math.Abs(with[f].Rgba[i] - without[f].Rgba[i]), i);
             Assert.True(worst <= 1, $"frame {f} differs by {worst} at ({at / 4 % with[f].Width},{at / 4 / with[f].Width})");
         }
+    }
+
+    // Layers that change every second frame would be kept and let go again before the copy paid
+    // for itself: after one such picture the window waits before keeping another.
+    [VisualFact]
+    public void Layers_that_keep_changing_are_not_kept_over_and_over()
+    {
+        var window = shared.Window;
+        var kept = window.Kept;
+        kept.Enabled = true; // afresh, whatever the frames before left
+        int made = kept.Made;
+        for (int f = 0; f < 16; f++)
+        {
+            var list = new DrawList { ClearColor = Color.Black };
+            list.Add(Box(0, 0, 1280, 720, new Color(0.1f * (f / 2 % 2), 0.2f, 0.3f)));
+            list.Add(Sprite(Halves, 0, 0, 1280, 720));
+            list.Add(Box(100, 100, 20 + f, 20, Color.Red));
+            window.DrawFrame(list);
+        }
+        Assert.True(kept.Made - made <= 1, $"{kept.Made - made} pictures kept in 16 frames");
     }
 
     private static Texture Tinted(string name, int w, int h, Func<int, int, (byte R, byte G, byte B, byte A)> f)
