@@ -69,7 +69,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Rlgl.Translatef(-origin.X, -origin.Y, 0);
         }
         _clips.Place(origin, scale);
-        try { DrawCommands(list); }
+        try { DrawCommands(list.AsSpan()); }
         finally
         {
             _clips.Place(Vector2.Zero, Vector2.One);
@@ -81,26 +81,43 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
-    private void DrawCommands(DrawList list)
+    /// <summary>
+    /// Draws the list's commands from <paramref name="from"/> up to <paramref name="to"/>, as the
+    /// whole list would draw them there (a clip open at <paramref name="from"/> is not reopened).
+    /// </summary>
+    internal void Draw(DrawList list, int from, int to) => DrawCommands(list.AsSpan()[from..to]);
+
+    private void DrawCommands(ReadOnlySpan<DrawCommand> commands)
     {
         Font.Flush();
         _textures.Sweep();
         _clips.Clear();
-        foreach (ref readonly var c in list.AsSpan())
+        for (int i = 0; i < commands.Length; i++)
         {
+            ref readonly var c = ref commands[i];
+            if (Shortcuts && IsHidden(commands, i))
+            {
+                Hidden++;
+                continue;
+            }
             switch (c.Kind)
             {
                 case DrawKind.Sprite when c.FlashAmount > 0f:
+                    Blend(true);
                     _tint.Begin(c.FlashAmount, c.FlashColor);
-                    DrawSprite(in c);
+                    DrawSprite(in c, plain: false);
                     TintShaderProgram.End();
                     break;
-                case DrawKind.Sprite: DrawSprite(in c); break;
+                case DrawKind.Sprite: DrawSprite(in c, plain: true); break;
                 case DrawKind.NineSlice: DrawNineSlice(in c); break;
                 case DrawKind.Rect:
-                    Raylib_cs.Raylib.DrawRectanglePro(new Rectangle(c.Position, c.Size), c.Origin, c.Rotation, ToRl(c.Color));
+                {
+                    var colour = ToRl(c.Color);
+                    Blend(!(colour.A == 255 && Large(c.Size)));
+                    Raylib_cs.Raylib.DrawRectanglePro(new Rectangle(c.Position, c.Size), c.Origin, c.Rotation, colour);
                     break;
-                case DrawKind.Text: DrawText(in c); break;
+                }
+                case DrawKind.Text: Blend(true); DrawText(in c); break;
                 case DrawKind.PushClip:
                 {
                     var r = _clips.Push(c.Clip);
@@ -115,11 +132,84 @@ public sealed unsafe class RaylibRenderer : IDisposable
             }
         }
         if (_clips.Depth > 0) Raylib_cs.Raylib.EndScissorMode();
+        Blend(true);
     }
+
+    /// <summary>
+    /// Off only in tests, which draw a list both ways: with the shortcuts a software GL is spared
+    /// (plain rectangles for one-colour pictures, no blending of large opaque draws, nothing drawn
+    /// that a later opaque draw hides wholly) and without, for the same pixels.
+    /// </summary>
+    internal bool Shortcuts { get; set; } = true;
+
+    /// <summary>Draws left out because a later opaque draw hid them, since the renderer was made.</summary>
+    internal int Hidden { get; private set; }
+
+    /// <summary>One-colour pictures drawn as plain rectangles, since the renderer was made.</summary>
+    internal int PlainRects { get; private set; }
+
+    /// <summary>Draws made with blending off, since the renderer was made.</summary>
+    internal int Unblended { get; private set; }
+
+    // Blending an opaque pixel gives the pixel itself; below this area the state change costs more than it saves.
+    private const float UnblendedArea = 256 * 256;
+    private const int HiddenLookahead = 8;
+    private bool _unblended;
+
+    private static bool Large(Vector2 size) => MathF.Abs(size.X * size.Y) >= UnblendedArea;
+
+    private void Blend(bool on)
+    {
+        if (!Shortcuts || on != _unblended) return;
+        Rlgl.DrawRenderBatchActive();
+        if (on) Rlgl.EnableColorBlend();
+        else
+        {
+            Rlgl.DisableColorBlend();
+            Unblended++;
+        }
+        _unblended = !on;
+    }
+
+    /// <summary>
+    /// True when one of the next few draws is opaque, unturned and covers this draw's whole box,
+    /// with no clip opened or closed between: every pixel this draw would set is set again.
+    /// </summary>
+    private bool IsHidden(ReadOnlySpan<DrawCommand> commands, int at)
+    {
+        ref readonly var c = ref commands[at];
+        if (c.Kind is not (DrawKind.Sprite or DrawKind.NineSlice or DrawKind.Rect) || c.Rotation != 0f || c.Size.X < 0f || c.Size.Y < 0f) return false;
+        var box = new Rect(c.Position.X - c.Origin.X, c.Position.Y - c.Origin.Y, c.Size.X, c.Size.Y);
+        int end = Math.Min(commands.Length, at + 1 + HiddenLookahead);
+        for (int j = at + 1; j < end; j++)
+        {
+            ref readonly var k = ref commands[j];
+            if (k.Kind is DrawKind.PushClip or DrawKind.PopClip) return false;
+            if (CoversOpaque(in k, box)) return true;
+        }
+        return false;
+    }
+
+    private bool CoversOpaque(in DrawCommand k, Rect box)
+    {
+        if (k.Rotation != 0f || k.Color.A8 != 255 || k.FlashAmount > 0f) return false;
+        float x = k.Position.X - k.Origin.X, y = k.Position.Y - k.Origin.Y;
+        if (box.X < x || box.Y < y || box.XMax > x + k.Size.X || box.YMax > y + k.Size.Y) return false;
+        return k.Kind switch
+        {
+            DrawKind.Rect => true,
+            DrawKind.Sprite => k.Fill == FillMethod.None && OpaqueTexture(k.Texture),
+            DrawKind.NineSlice => OpaqueTexture(k.Texture),
+            _ => false,
+        };
+    }
+
+    private bool OpaqueTexture(Texture? t) =>
+        t is not null && !RaylibRenderTargets.TryGet(t, out _) && _textures.TryGet(t, out _, out var texels) && texels.Opaque;
 
     internal static RlColor ToRl(Color c) => new(c.R8, c.G8, c.B8, c.A8);
 
-    private void DrawSprite(in DrawCommand c)
+    private void DrawSprite(in DrawCommand c, bool plain)
     {
         if (c.Texture is null) return;
         var src = new Rectangle(c.Source.X, c.Source.Y, c.Source.Width, c.Source.Height);
@@ -130,10 +220,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
             gpu = rt.Texture;
             var near = ToRaylibSource(src);
             var flipped = new Rectangle(near.X, gpu.Height - near.Y - near.Height, near.Width, -near.Height);
+            if (plain) Blend(true);
             Raylib_cs.Raylib.DrawTexturePro(gpu, flipped, new Rectangle(c.Position, c.Size), c.Origin, c.Rotation, ToRl(c.Color));
             return;
         }
-        if (!_textures.TryGet(c.Texture, out gpu)) return;
+        if (!_textures.TryGet(c.Texture, out gpu, out var texels)) return;
         var dest = new Rectangle(c.Position, c.Size);
         var origin = c.Origin;
         float a = Math.Clamp(c.FillAmount, 0f, 1f);
@@ -164,11 +255,27 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 dest.Height *= a;
                 break;
             case FillMethod.Radial360:
+                if (plain) Blend(true);
                 DrawRadial(in c, gpu, a);
                 return;
         }
-        Raylib_cs.Raylib.DrawTexturePro(gpu, ToRaylibSource(src), dest, origin, c.Rotation, ToRl(c.Color));
+        var tint = ToRl(c.Color);
+        if (plain && Shortcuts && texels.Uniform)
+        {
+            // Any sample of a one-colour picture is that colour: the same pixels as a plain rectangle.
+            var colour = Modulate(texels, tint);
+            Blend(!(colour.A == 255 && Large(c.Size)));
+            Raylib_cs.Raylib.DrawRectanglePro(dest, origin, c.Rotation, colour);
+            PlainRects++;
+            return;
+        }
+        if (plain) Blend(!(texels.Opaque && tint.A == 255 && Large(c.Size)));
+        Raylib_cs.Raylib.DrawTexturePro(gpu, ToRaylibSource(src), dest, origin, c.Rotation, tint);
     }
+
+    /// <summary>The texel times the tint, rounded as the GL stores it (t·c/255 never falls on a half).</summary>
+    internal static RlColor Modulate(TexelSummary t, RlColor c) =>
+        new((byte)((t.R * c.R + 127) / 255), (byte)((t.G * c.G + 127) / 255), (byte)((t.B * c.B + 127) / 255), (byte)((t.A * c.A + 127) / 255));
 
     /// <summary>
     /// A mirrored source comes as its far edge and a negative extent (X = right edge, Width &lt; 0);
@@ -222,7 +329,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     private void DrawNineSlice(in DrawCommand c)
     {
-        if (c.Texture is null || !_textures.TryGet(c.Texture, out var gpu)) return;
+        if (c.Texture is null || !_textures.TryGet(c.Texture, out var gpu, out var texels)) return;
+        Blend(!(texels.Opaque && c.Color.A8 == 255 && Large(c.Size)));
         // Nine-slices do not mirror: take the region as it is.
         var region = ToRaylibSource(new Rectangle(c.Source.X, c.Source.Y, c.Source.Width, c.Source.Height));
         var info = new NPatchInfo

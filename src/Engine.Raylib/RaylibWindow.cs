@@ -46,6 +46,8 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
     public RaylibFont Font { get; private set; } = null!;
     public RaylibRenderer Renderer { get; private set; } = null!;
     public RaylibRenderTargets RenderTargets { get; private set; } = null!;
+    /// <summary>The frame's first layers kept as a picture while they stand (see <see cref="KeptLayers"/>).</summary>
+    internal KeptLayers Kept { get; private set; } = null!;
     public IAudioBackend Audio { get; private set; } = null!;
     /// <summary>Where the screen sits in the window this frame.</summary>
     public Letterbox Letterbox { get; private set; }
@@ -94,6 +96,7 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
             w.Font.Require("");
             w.Renderer = new RaylibRenderer(w.Font);
             w.RenderTargets = new RaylibRenderTargets(w.Renderer);
+            w.Kept = new KeptLayers(w.Renderer);
             w.Audio = options.Audio ? RaylibAudioBackend.Open() : new SilentAudioBackend();
             w._buttonEvents = X11ButtonEvents.Open();
             w.UpdateLayout();
@@ -223,6 +226,7 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
     /// <summary>
     /// Draws a draw list and shows it. A screen that follows the window is drawn straight into
     /// it; a virtual screen is drawn into a render target of its size, then scaled into the window.
+    /// Either way the first layers that stand as in the frame before come from a kept picture.
     /// </summary>
     public void DrawFrame(DrawList list)
     {
@@ -230,13 +234,15 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
         Renderer.UploadAhead(TextureUploads);
         if (_followsWindow)
         {
+            int kept = Kept.Prepare(list, ScreenWidth, ScreenHeight);
             Raylib_cs.Raylib.BeginDrawing();
             Raylib_cs.Raylib.ClearBackground(RaylibRenderer.ToRl(list.ClearColor));
-            Renderer.Draw(list);
+            if (kept > 0) Kept.Draw();
+            Renderer.Draw(list, kept, list.Count);
             Raylib_cs.Raylib.EndDrawing();
             return;
         }
-        DrawToTarget(list);
+        DrawToTarget(list, keep: true);
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(RlColor.Black);
         var d = Letterbox.Destination;
@@ -246,12 +252,14 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
         Raylib_cs.Raylib.EndDrawing();
     }
 
-    private void DrawToTarget(DrawList list)
+    private void DrawToTarget(DrawList list, bool keep)
     {
         EnsureTarget();
+        int kept = keep ? Kept.Prepare(list, ScreenWidth, ScreenHeight) : 0;
         Raylib_cs.Raylib.BeginTextureMode(_target);
         Raylib_cs.Raylib.ClearBackground(RaylibRenderer.ToRl(list.ClearColor));
-        Renderer.Draw(list);
+        if (kept > 0) Kept.Draw();
+        Renderer.Draw(list, kept, list.Count);
         Raylib_cs.Raylib.EndTextureMode();
     }
 
@@ -263,7 +271,7 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
     {
         if (_lastList is null) throw new InvalidOperationException("no frame has been drawn yet");
         if (_followsWindow || _target.Id == 0 || _target.Texture.Width != ScreenWidth || _target.Texture.Height != ScreenHeight)
-            DrawToTarget(_lastList);
+            DrawToTarget(_lastList, keep: false);
         var image = Raylib_cs.Raylib.LoadImageFromTexture(_target.Texture);
         try
         {
@@ -432,6 +440,7 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
     {
         if (!_open) return;
         if (_target.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(_target);
+        Kept?.Dispose();
         RenderTargets?.Dispose();
         Renderer?.Dispose();
         Font?.Dispose();

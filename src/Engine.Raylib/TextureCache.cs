@@ -19,6 +19,7 @@ internal sealed unsafe class TextureCache : IDisposable
         public int Version;
         public int Width, Height;
         public bool Smooth;
+        public TexelSummary Texels;
         public EngineTexture Source;
     }
 
@@ -26,14 +27,18 @@ internal sealed unsafe class TextureCache : IDisposable
     public int Uploads { get; private set; }
 
     /// <summary>The GPU texture for <paramref name="texture"/>, or false when it has been released.</summary>
-    public bool TryGet(EngineTexture texture, out Texture2D gpu)
+    public bool TryGet(EngineTexture texture, out Texture2D gpu) => TryGet(texture, out gpu, out _);
+
+    /// <summary>As <see cref="TryGet(EngineTexture, out Texture2D)"/>, with what its pixels hold.</summary>
+    public bool TryGet(EngineTexture texture, out Texture2D gpu, out TexelSummary texels)
     {
-        if (texture.IsReleased) { gpu = default; return false; }
+        if (texture.IsReleased) { gpu = default; texels = default; return false; }
         ref var e = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_entries, texture.Id, out bool exists);
         if (!exists)
         {
             e.Source = texture;
             e.Gpu = Upload(texture.Pixels);
+            e.Texels = TexelSummary.Of(texture.Pixels);
             e.Version = texture.Version;
             e.Width = texture.Width;
             e.Height = texture.Height;
@@ -53,6 +58,7 @@ internal sealed unsafe class TextureCache : IDisposable
                 e.Height = texture.Height;
                 e.Smooth = !texture.Smooth;
             }
+            e.Texels = TexelSummary.Of(texture.Pixels);
             e.Version = texture.Version;
             Uploads++;
         }
@@ -62,6 +68,7 @@ internal sealed unsafe class TextureCache : IDisposable
             Raylib_cs.Raylib.SetTextureFilter(e.Gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         }
         gpu = e.Gpu;
+        texels = e.Texels;
         return gpu.Id != 0;
     }
 

@@ -162,4 +162,32 @@ public sealed class BackendMathTests
                     Assert.Contains((w, h, smooth), classes);
         Assert.All(textures, t => Assert.Contains(commands, c => c.Texture == t));
     }
+
+    [Theory]
+    // pixels (RGBA, one pixel a group of four) -> opaque, one colour
+    [InlineData(new byte[] { 1, 2, 3, 255, 1, 2, 3, 255, 1, 2, 3, 255 }, true, true)]
+    [InlineData(new byte[] { 1, 2, 3, 128, 1, 2, 3, 128 }, false, true)]
+    [InlineData(new byte[] { 1, 2, 3, 255, 9, 2, 3, 255, 1, 2, 3, 255 }, true, false)]
+    [InlineData(new byte[] { 1, 2, 3, 255, 1, 2, 3, 255, 1, 2, 3, 255, 1, 2, 3, 255, 9, 2, 3, 254 }, false, false)] // the last pixel past the wide scan
+    [InlineData(new byte[] { 1, 2, 3, 255, 1, 2, 3, 0, 1, 2, 3, 255, 1, 2, 3, 255, 5, 5, 5, 255 }, false, false)]
+    public void A_pictures_texels_are_summed_up(byte[] rgba, bool opaque, bool uniform)
+    {
+        var pixels = new ImageData(rgba.Length / 4, 1);
+        rgba.CopyTo(pixels.Rgba, 0);
+        var summary = TexelSummary.Of(pixels);
+        Assert.Equal((opaque, uniform), (summary.Opaque, summary.Uniform));
+        if (uniform) Assert.Equal((rgba[0], rgba[1], rgba[2], rgba[3]), (summary.R, summary.G, summary.B, summary.A));
+    }
+
+    [Theory]
+    // texel, tint -> what the GL stores for their product
+    [InlineData(255, 153, 153)]
+    [InlineData(128, 128, 64)]
+    [InlineData(10, 200, 8)]
+    [InlineData(0, 255, 0)]
+    public void A_one_colour_picture_is_tinted_as_the_GL_rounds(byte texel, byte tint, byte stored)
+    {
+        var c = RaylibRenderer.Modulate(new TexelSummary(true, true, texel, texel, texel, texel), new Raylib_cs.Color(tint, tint, tint, tint));
+        Assert.Equal((stored, stored, stored, stored), (c.R, c.G, c.B, c.A));
+    }
 }

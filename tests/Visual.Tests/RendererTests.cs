@@ -250,4 +250,166 @@ public sealed class RendererTests(SharedWindow shared)
             host.Shutdown();
         }
     }
+
+    // A software GL is spared work where the picture cannot change: one-colour pictures as plain
+    // rectangles, large opaque draws unblended, draws a later opaque draw hides left out. Each
+    // case is drawn beside a look-alike the shortcut must not take (a clip between, a cover that
+    // falls short, a see-through cover), and the frame must match the one drawn without them.
+    [VisualFact]
+    public void Shortcuts_leave_the_same_pixels()
+    {
+        var dim = Tinted("dim", 4, 4, (_, _) => (10, 20, 30, 255));
+        var fade = Tinted("fade", 64, 64, (x, _) => (250, 200, 10, (byte)(x * 4)));
+        var smooth = Solid("smooth-halves", 64, 64, (x, y) => ((byte)(x * 4), (byte)(y * 4), 128));
+        smooth.Smooth = true;
+        DrawCommand Tint(DrawCommand c, Color colour) { c.Color = colour; return c; }
+        DrawCommand Turned(DrawCommand c, float degrees) { c.Origin = c.Size / 2; c.Rotation = degrees; return c; }
+        var patch = new DrawCommand
+        {
+            Kind = DrawKind.NineSlice, Texture = Patch, Source = new Rect(0, 0, 48, 48), Border = new Vector4(16),
+            Position = new(820, 40), Size = new(400, 300), Color = Color.White,
+        };
+        DrawCommand[] commands =
+        [
+            Box(0, 0, 1280, 720, new Color(0.3f, 0.05f, 0.1f)),
+            Sprite(smooth, 40, 40, 700, 400),
+            // Hidden: a picture under an opaque one-colour cover, with a see-through draw between.
+            Sprite(Halves, 100, 100, 200, 100), Sprite(fade, 120, 120, 300, 60), Tint(Sprite(White, 90, 90, 300, 200), new Color(0.8f, 0.4f, 0.2f)),
+            // Not hidden: the cover is clipped.
+            Sprite(Halves, 500, 500, 100, 100), Clip(500, 500, 50, 100), Sprite(White, 490, 490, 200, 200), Pop,
+            // Not hidden: the cover falls short, and a see-through cover.
+            Sprite(Halves, 700, 480, 100, 100), Sprite(White, 705, 480, 100, 100),
+            Sprite(Halves, 900, 480, 100, 100), Tint(Sprite(White, 890, 470, 200, 200), new Color(1, 1, 1, 0.5f)),
+            patch,
+            Tint(Turned(Sprite(dim, 300, 200, 900, 500), 10), new Color(1, 1, 1, 0.6f)),
+            Tint(Sprite(dim, 0, 0, 1280, 720), new Color(0.5f, 1, 1, 0.35f)),
+        ];
+        var window = shared.Window;
+        var renderer = window.Renderer;
+        var list = new DrawList { ClearColor = Color.Black };
+        foreach (var c in commands) list.Add(c);
+        var (hidden, plain, unblended) = (renderer.Hidden, renderer.PlainRects, renderer.Unblended);
+        ImageData with, without;
+        try
+        {
+            window.DrawFrame(list);
+            with = window.CaptureFrame();
+            // The capture draws the list once more.
+            Assert.True(renderer.Hidden == hidden + 2, $"{renderer.Hidden - hidden} draws left out in two drawings, not the one hidden under its cover");
+            Assert.True(renderer.PlainRects > plain && renderer.Unblended > unblended, "no shortcut was taken");
+            renderer.Shortcuts = false;
+            window.DrawFrame(list);
+            without = window.CaptureFrame();
+        }
+        finally
+        {
+            renderer.Shortcuts = true;
+        }
+        int worst = 0, at = -1;
+        for (int i = 0; i < with.Rgba.Length; i++)
+            if (Math.Abs(with.Rgba[i] - without.Rgba[i]) > worst) (worst, at) = (Math.Abs(with.Rgba[i] - without.Rgba[i]), i);
+        Assert.True(worst <= 1, $"the frames differ by {worst} at ({at / 4 % with.Width},{at / 4 / with.Width})");
+    }
+
+    // The first layers that stand as they stood in the frame before are kept as a picture and
+    // copied; what follows is drawn over it. Frames of a tween over a still screen, a layer
+    // underneath repainted in place, then one changed: each must match the frame drawn in full.
+    [VisualFact]
+    public void Kept_layers_leave_the_same_pixels()
+    {
+        var window = shared.Window;
+        window.VirtualSize = (1280, 720); // the capture then reads the frame as drawn, not a redraw
+        var smooth = Tinted("kept-smooth", 64, 64, (x, y) => ((byte)(x * 4), (byte)(y * 4), 128, (byte)(255 - x)));
+        var repainted = Tinted("kept-repainted", 8, 8, (x, _) => ((byte)(x * 30), 40, 200, 255));
+        var dim = Tinted("kept-dim", 4, 4, (_, _) => (0, 0, 0, 255));
+        DrawList Frame(int step, Color under)
+        {
+            var list = new DrawList { ClearColor = Color.Black };
+            foreach (var c in new[]
+                     {
+                         Box(0, 0, 1280, 720, under),
+                         Sprite(smooth, 0, 0, 1280, 720),
+                         Clip(100, 100, 400, 300), Sprite(Halves, 50, 50, 600, 500), Pop,
+                         Sprite(repainted, 700, 100, 500, 400),
+                         new DrawCommand { Kind = DrawKind.Text, Text = "맞고", FontSize = 64, Color = Color.White, Position = new(60, 600) },
+                         // The tween: a dim fading in and a panel sliding over it.
+                         new DrawCommand { Kind = DrawKind.Sprite, Texture = dim, Source = new Rect(0, 0, 4, 4), Size = new(1280, 720), Color = new Color(1, 1, 1, 0.1f * step) },
+                         Sprite(White, 300 + 20 * step, 200, 300, 200),
+                     })
+                list.Add(c);
+            return list;
+        }
+        var frames = new List<DrawList>();
+        for (int step = 0; step < 4; step++) frames.Add(Frame(step, new Color(0.2f, 0.3f, 0.4f)));
+        frames.Add(Frame(4, new Color(0.2f, 0.3f, 0.4f))); // drawn after the repaint below
+        frames.Add(Frame(5, new Color(0.6f, 0.1f, 0.1f)));
+        var kept = window.Kept;
+        ImageData[] Draw()
+        {
+            repainted.Update(new ImageData(8, 8));
+            var shots = new ImageData[frames.Count];
+            for (int i = 0; i < frames.Count; i++)
+            {
+                if (i == 4) repainted.Update(Tinted("paint", 8, 8, (x, y) => (200, (byte)(y * 30), 10, 255)).Pixels);
+                window.DrawFrame(frames[i]);
+                shots[i] = window.CaptureFrame();
+            }
+            return shots;
+        }
+        kept.Enabled = true; // afresh, whatever the frames before left
+        var (made, reused) = (kept.Made, kept.Reused);
+        ImageData[] with, without;
+        try
+        {
+            with = Draw();
+            Assert.True(kept.Reused - reused >= 2 && kept.Made > made, $"kept {kept.Made - made} pictures, copied them {kept.Reused - reused} times");
+            kept.Enabled = false;
+            without = Draw();
+        }
+        finally
+        {
+            kept.Enabled = true;
+            window.VirtualSize = null;
+        }
+        for (int f = 0; f < with.Length; f++)
+        {
+            int worst = 0, at = -1;
+            for (int i = 0; i < with[f].Rgba.Length; i++)
+                if (Math.Abs(with[f].Rgba[i] - without[f].Rgba[i]) > worst) (worst, at) = (Math.Abs(with[f].Rgba[i] - without[f].Rgba[i]), i);
+            Assert.True(worst <= 1, $"frame {f} differs by {worst} at ({at / 4 % with[f].Width},{at / 4 / with[f].Width})");
+        }
+    }
+
+    // Layers that change every second frame would be kept and let go again before the copy paid
+    // for itself: after one such picture the window waits before keeping another.
+    [VisualFact]
+    public void Layers_that_keep_changing_are_not_kept_over_and_over()
+    {
+        var window = shared.Window;
+        var kept = window.Kept;
+        kept.Enabled = true; // afresh, whatever the frames before left
+        int made = kept.Made;
+        for (int f = 0; f < 16; f++)
+        {
+            var list = new DrawList { ClearColor = Color.Black };
+            list.Add(Box(0, 0, 1280, 720, new Color(0.1f * (f / 2 % 2), 0.2f, 0.3f)));
+            list.Add(Sprite(Halves, 0, 0, 1280, 720));
+            list.Add(Box(100, 100, 20 + f, 20, Color.Red));
+            window.DrawFrame(list);
+        }
+        Assert.True(kept.Made - made <= 1, $"{kept.Made - made} pictures kept in 16 frames");
+    }
+
+    private static Texture Tinted(string name, int w, int h, Func<int, int, (byte R, byte G, byte B, byte A)> f)
+    {
+        var img = new ImageData(w, h);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                var (r, g, b, a) = f(x, y);
+                int i = (y * w + x) * 4;
+                img.Rgba[i] = r; img.Rgba[i + 1] = g; img.Rgba[i + 2] = b; img.Rgba[i + 3] = a;
+            }
+        return new Texture(name, img) { Smooth = true };
+    }
 }
