@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Reflection.Emit;
 using Matgo.Engine;
 using Matgo.Game;
 using Matgo.RoomProtocol;
@@ -133,15 +134,6 @@ public sealed class TableCodeWarmupTests
     }
 
     [Fact]
-    public void The_generic_methods_over_a_value_type_the_tables_code_calls_are_among_what_it_prepares()
-    {
-        // The profiles order the seats by their place; the precompiled images hold no code for that ordering.
-        var calls = TableCodeWarmup.GenericCalls();
-        Assert.Contains(calls, m => m.Name == "OrderBy" && m.GetGenericArguments().SequenceEqual([typeof(Matgo.Game.Table.UserInfo), typeof(eDISPLAY_TYPE)]));
-        Assert.All(calls, m => Assert.Contains(m.GetGenericArguments().Concat(m.DeclaringType!.GenericTypeArguments), a => a.IsValueType));
-    }
-
-    [Fact]
     public void No_constructor_of_the_tables_code_calls_LINQ_over_a_value_type()
     {
         // The warm-up leaves generic methods to their first call: one over a value type in a field's
@@ -151,10 +143,45 @@ public sealed class TableCodeWarmupTests
         var found = new List<string>();
         foreach (var type in assembly.GetTypes().Where(t => !t.ContainsGenericParameters))
             foreach (var ctor in type.GetConstructors(all))
-                foreach (var called in Matgo.Game.Table.MethodCalls.Of(ctor))
+                foreach (var called in IL.Calls(ctor))
                     if (called is MethodInfo { IsConstructedGenericMethod: true } m && m.DeclaringType?.Namespace == "System.Linq"
                         && m.GetGenericArguments().Any(a => a.IsValueType))
                         found.Add($"{type.Name}: {m.Name}<{string.Join(", ", m.GetGenericArguments().Select(a => a.Name))}>");
         Assert.Empty(found);
+    }
+}
+
+/// <summary>The methods a method's body calls, read from its code.</summary>
+internal static class IL
+{
+    private static readonly Dictionary<short, OpCode> s_codes = typeof(OpCodes).GetFields(BindingFlags.Public | BindingFlags.Static)
+        .Select(f => (OpCode)f.GetValue(null)!).ToDictionary(c => c.Value);
+
+    public static IEnumerable<MethodBase> Calls(MethodBase method)
+    {
+        var code = method.GetMethodBody()?.GetILAsByteArray();
+        if (code == null) yield break;
+        for (int at = 0; at < code.Length;)
+        {
+            short value = code[at] == 0xFE ? (short)(0xFE00 | code[at + 1]) : code[at];
+            var op = s_codes[value];
+            at += op.Size;
+            if (op.OperandType == OperandType.InlineMethod)
+            {
+                MethodBase? called = null;
+                try { called = method.Module.ResolveMethod(BitConverter.ToInt32(code, at), method.DeclaringType?.GetGenericArguments(), null); }
+                catch (ArgumentException) { }
+                if (called != null) yield return called;
+            }
+            at += op.OperandType switch
+            {
+                OperandType.InlineNone => 0,
+                OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar => 1,
+                OperandType.InlineVar => 2,
+                OperandType.InlineI8 or OperandType.InlineR => 8,
+                OperandType.InlineSwitch => 4 + 4 * BitConverter.ToInt32(code, at),
+                _ => 4,
+            };
+        }
     }
 }

@@ -11,8 +11,8 @@ namespace Matgo.Game.Table;
 /// loaded) before a room is entered, so the frames that build the table and take its first messages
 /// do not pay for each method's first call. The precompiled images hold no code for the runtime's
 /// collections over the table's own value types (a map keyed by message type, a list of pairs with an
-/// enum): every such kind the table's fields and locals name is compiled here too, and every generic
-/// method over a value type the table's code calls, with the arguments of that call.
+/// enum): every such kind the table's fields and locals name is compiled here too. Generic methods are
+/// left to their first call, which gives them their arguments.
 /// </summary>
 public static class TableCodeWarmup
 {
@@ -31,12 +31,6 @@ public static class TableCodeWarmup
         {
             var arguments = kind.GenericTypeArguments.Select(a => a.TypeHandle).ToArray();
             foreach (var method in MethodsOf(kind)) Prepare(method, arguments);
-        }
-        foreach (var call in GenericCalls())
-        {
-            var definition = call.GetGenericMethodDefinition();
-            var arguments = (call.DeclaringType?.GenericTypeArguments ?? []).Concat(call.GetGenericArguments()).Select(a => a.TypeHandle).ToArray();
-            Prepare(definition, arguments);
         }
         return (prepared, failed);
 
@@ -67,23 +61,6 @@ public static class TableCodeWarmup
             foreach (var field in type.GetFields(Declared)) AddKinds(field.FieldType, kinds);
         }
         return kinds;
-    }
-
-    /// <summary>
-    /// The generic methods over a value type that the table's code calls (LINQ ordering seats by their
-    /// place, picking a seat's voices): the precompiled images hold no code for them, and each would be
-    /// compiled at its first call, in a frame of the table.
-    /// </summary>
-    public static IReadOnlySet<MethodInfo> GenericCalls()
-    {
-        var calls = new HashSet<MethodInfo>();
-        foreach (var type in Types())
-            foreach (var method in MethodsOf(type))
-                foreach (var called in MethodCalls.Of(method))
-                    if (called is MethodInfo { IsConstructedGenericMethod: true, ContainsGenericParameters: false } m
-                        && m.GetGenericArguments().Concat(m.DeclaringType?.GenericTypeArguments ?? []).Any(a => a.IsValueType))
-                        calls.Add(m);
-        return calls;
     }
 
     private static IEnumerable<Type> Types() =>
