@@ -134,19 +134,20 @@ public sealed class TableCodeWarmupTests
     }
 
     [Fact]
-    public void No_constructor_of_the_tables_code_calls_LINQ_over_a_value_type()
+    public void No_method_of_the_tables_code_calls_LINQ_over_a_value_type()
     {
-        // The warm-up leaves generic methods to their first call: one over a value type in a field's
-        // initialiser is compiled in the frame that builds the table or takes its first messages.
+        // The warm-up leaves generic methods to their first call: one over a value type (a field's
+        // initialiser, the profiles' order of the seats, a later part's check) is compiled in the frame
+        // that builds the table, takes its first messages or builds a later part.
         var assembly = typeof(Matgo.Game.Table.TableBuilder).Assembly;
         const BindingFlags all = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
         var found = new List<string>();
         foreach (var type in assembly.GetTypes().Where(t => !t.ContainsGenericParameters))
-            foreach (var ctor in type.GetConstructors(all))
-                foreach (var called in IL.Calls(ctor))
+            foreach (var method in type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)))
+                foreach (var called in IL.Calls(method))
                     if (called is MethodInfo { IsConstructedGenericMethod: true } m && m.DeclaringType?.Namespace == "System.Linq"
                         && m.GetGenericArguments().Any(a => a.IsValueType))
-                        found.Add($"{type.Name}: {m.Name}<{string.Join(", ", m.GetGenericArguments().Select(a => a.Name))}>");
+                        found.Add($"{type.Name}.{method.Name}: {m.Name}<{string.Join(", ", m.GetGenericArguments().Select(a => a.Name))}>");
         Assert.Empty(found);
     }
 }

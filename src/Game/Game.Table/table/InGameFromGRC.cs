@@ -64,7 +64,12 @@ public sealed class InGameFromGRC : TableBehaviour
     public Action<eSC_TYPE>? BeforeDispatch { get; set; }
 
     /// <summary>How many receivers each message type has.</summary>
-    internal Dictionary<eSC_TYPE, int> ReceiverCounts() => receiverDict.ToDictionary(kv => kv.Key, kv => kv.Value.Count);
+    internal Dictionary<eSC_TYPE, int> ReceiverCounts()
+    {
+        var counts = new Dictionary<eSC_TYPE, int>(receiverDict.Count);
+        foreach (var (type, chain) in receiverDict) counts[type] = chain.Count;
+        return counts;
+    }
 
     /// <summary>Calls every receiver of the message's type; the largest wait. Receiver failures pass to the caller.</summary>
     public float MsgProcess(SC_Request request)

@@ -99,5 +99,18 @@ public sealed class ResultMoney : Behaviour
     }
 
     /// <summary>The characters shown, left to right.</summary>
-    public string Shown => string.Concat(textList.Where(t => t.SceneObject.ActiveSelf).OrderBy(t => t.Transform.LocalPosition.X).Select(t => t.text));
+    public string Shown
+    {
+        get
+        {
+            // A stable sort by place, without LINQ's ordering by a float (compiled at its first call).
+            var shown = new List<(AniTextItem Item, int At)>();
+            foreach (var t in textList)
+                if (t.SceneObject.ActiveSelf) shown.Add((t, shown.Count));
+            shown.Sort((a, b) => a.Item.Transform.LocalPosition.X.CompareTo(b.Item.Transform.LocalPosition.X) is var c && c != 0 ? c : a.At.CompareTo(b.At));
+            var text = new System.Text.StringBuilder();
+            foreach (var (item, _) in shown) text.Append(item.text);
+            return text.ToString();
+        }
+    }
 }

@@ -300,7 +300,7 @@ public sealed class SuperDeal : TableBehaviour
                 superDealTextNotice.SetText(Texts[selectCard]);
                 TableKit.Show(superDealTextNotice.SceneObject, true);
             }
-            int j = randomCardList.Take(cardListCount).ToList().IndexOf(selectCard);
+            int j = randomCardList.IndexOf(selectCard, 0, Math.Clamp(cardListCount, 0, randomCardList.Count));
             if (j >= 0 && j != index && index >= 0 && index < randomCardList.Count)
                 (randomCardList[j], randomCardList[index]) = (randomCardList[index], randomCardList[j]);
             for (int i = 0; i < cardListCount && i < superdealCardList.Count; i++) superdealCardList[i].SetFrontCardImage(randomCardList[i]);
@@ -337,7 +337,16 @@ public sealed class SuperDeal : TableBehaviour
     }
 
     /// <summary>The offered kinds in ascending value, the order the cards are laid out in.</summary>
-    public static List<eSUPERDEAL_CARD> SortCard(IEnumerable<eSUPERDEAL_CARD> list) => list.OrderBy(k => (int)k).ToList();
+    public static List<eSUPERDEAL_CARD> SortCard(IEnumerable<eSUPERDEAL_CARD> list)
+    {
+        // A stable sort by the card's number, without LINQ's ordering over the enum (compiled at its first call).
+        var order = new List<(eSUPERDEAL_CARD Card, int At)>();
+        foreach (var card in list) order.Add((card, order.Count));
+        order.Sort((a, b) => ((int)a.Card).CompareTo((int)b.Card) is var c && c != 0 ? c : a.At.CompareTo(b.At));
+        var sorted = new List<eSUPERDEAL_CARD>(order.Count);
+        foreach (var (card, _) in order) sorted.Add(card);
+        return sorted;
+    }
 
     public static SceneObject Build(Transform parent)
     {
