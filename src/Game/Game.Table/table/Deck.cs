@@ -390,21 +390,14 @@ public sealed partial class Deck : TableBehaviour
     // A card joining the pile is drawn after the badge unless the badge goes last again: the count stays readable over its pile.
     private void KeepPeeBadgeOnTop() => peeCount?.Transform.SetAsLastSibling();
 
-    // The bombs last, the rest by identity, equal ones in their order (a stable sort, without LINQ's
-    // ordering over the card's value type, which is compiled at its first call at a hand's end).
+    // The bombs last, the rest by identity, equal ones in their order.
     private static List<tHWATU_ID> RevealOrder(List<tHWATU_ID> pIds)
     {
-        var order = new List<(tHWATU_ID Id, int At)>(pIds.Count);
-        for (int i = 0; i < pIds.Count; i++) order.Add((pIds[i], i));
-        order.Sort((a, b) =>
-        {
-            int bombs = (a.Id.id == tHWATU_ID.SBOMB.id ? 1 : 0).CompareTo(b.Id.id == tHWATU_ID.SBOMB.id ? 1 : 0);
-            if (bombs != 0) return bombs;
-            int ids = a.Id.id.CompareTo(b.Id.id);
-            return ids != 0 ? ids : a.At.CompareTo(b.At);
-        });
-        var ids = new List<tHWATU_ID>(order.Count);
-        foreach (var (id, _) in order) ids.Add(id);
+        static int Bomb(tHWATU_ID x) => x.id == tHWATU_ID.SBOMB.id ? 1 : 0;
+        var order = StableOrder.Of(pIds.Count, (a, b) =>
+            Bomb(pIds[a]).CompareTo(Bomb(pIds[b])) is var c && c != 0 ? c : pIds[a].id.CompareTo(pIds[b].id));
+        var ids = new List<tHWATU_ID>(order.Length);
+        foreach (int i in order) ids.Add(pIds[i]);
         return ids;
     }
 

@@ -103,13 +103,13 @@ public sealed class ResultMoney : Behaviour
     {
         get
         {
-            // A stable sort by place, without LINQ's ordering by a float (compiled at its first call).
-            var shown = new List<(AniTextItem Item, int At)>();
+            // By place, left to right, equal ones in their order.
+            var shown = new List<AniTextItem>();
             foreach (var t in textList)
-                if (t.SceneObject.ActiveSelf) shown.Add((t, shown.Count));
-            shown.Sort((a, b) => a.Item.Transform.LocalPosition.X.CompareTo(b.Item.Transform.LocalPosition.X) is var c && c != 0 ? c : a.At.CompareTo(b.At));
+                if (t.SceneObject.ActiveSelf) shown.Add(t);
+            var order = StableOrder.Of(shown.Count, (a, b) => shown[a].Transform.LocalPosition.X.CompareTo(shown[b].Transform.LocalPosition.X));
             var text = new System.Text.StringBuilder();
-            foreach (var (item, _) in shown) text.Append(item.text);
+            foreach (int i in order) text.Append(shown[i].text);
             return text.ToString();
         }
     }

@@ -339,12 +339,11 @@ public sealed class SuperDeal : TableBehaviour
     /// <summary>The offered kinds in ascending value, the order the cards are laid out in.</summary>
     public static List<eSUPERDEAL_CARD> SortCard(IEnumerable<eSUPERDEAL_CARD> list)
     {
-        // A stable sort by the card's number, without LINQ's ordering over the enum (compiled at its first call).
-        var order = new List<(eSUPERDEAL_CARD Card, int At)>();
-        foreach (var card in list) order.Add((card, order.Count));
-        order.Sort((a, b) => ((int)a.Card).CompareTo((int)b.Card) is var c && c != 0 ? c : a.At.CompareTo(b.At));
-        var sorted = new List<eSUPERDEAL_CARD>(order.Count);
-        foreach (var (card, _) in order) sorted.Add(card);
+        // By the card's number, equal ones in their order.
+        var cards = new List<eSUPERDEAL_CARD>(list);
+        var order = StableOrder.Of(cards.Count, (a, b) => ((int)cards[a]).CompareTo((int)cards[b]));
+        var sorted = new List<eSUPERDEAL_CARD>(order.Length);
+        foreach (int i in order) sorted.Add(cards[i]);
         return sorted;
     }
 
