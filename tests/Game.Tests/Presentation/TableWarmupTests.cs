@@ -1,3 +1,5 @@
+using System.Reflection;
+using System.Reflection.Emit;
 using Matgo.Engine;
 using Matgo.Game;
 using Matgo.RoomProtocol;
@@ -129,5 +131,58 @@ public sealed class TableCodeWarmupTests
         Assert.Contains(kinds, k => k.IsGenericType && k.GetGenericTypeDefinition() == typeof(Dictionary<,>) && k.GenericTypeArguments[0] == typeof(eSC_TYPE));
         Assert.Contains(typeof(Dictionary<eDISPLAY_TYPE, eMG_VOICE_TYPE>), kinds);
         Assert.DoesNotContain(kinds, k => k.GenericTypeArguments.All(a => !a.IsValueType));
+    }
+
+    [Fact]
+    public void No_method_of_the_tables_code_calls_LINQ_over_a_value_type()
+    {
+        // The warm-up leaves generic methods to their first call: one over a value type (a field's
+        // initialiser, the profiles' order of the seats, a later part's check) is compiled in the frame
+        // that builds the table, takes its first messages or builds a later part.
+        var assembly = typeof(Matgo.Game.Table.TableBuilder).Assembly;
+        const BindingFlags all = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+        var found = new List<string>();
+        foreach (var type in assembly.GetTypes().Where(t => !t.ContainsGenericParameters))
+            foreach (var method in type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)))
+                foreach (var called in IL.Calls(method))
+                    if (called is MethodInfo { IsConstructedGenericMethod: true } m && m.DeclaringType?.Namespace == "System.Linq"
+                        && m.GetGenericArguments().Any(a => a.IsValueType))
+                        found.Add($"{type.Name}.{method.Name}: {m.Name}<{string.Join(", ", m.GetGenericArguments().Select(a => a.Name))}>");
+        Assert.Empty(found);
+    }
+}
+
+/// <summary>The methods a method's body calls, read from its code.</summary>
+internal static class IL
+{
+    private static readonly Dictionary<short, OpCode> s_codes = typeof(OpCodes).GetFields(BindingFlags.Public | BindingFlags.Static)
+        .Select(f => (OpCode)f.GetValue(null)!).ToDictionary(c => c.Value);
+
+    public static IEnumerable<MethodBase> Calls(MethodBase method)
+    {
+        var code = method.GetMethodBody()?.GetILAsByteArray();
+        if (code == null) yield break;
+        for (int at = 0; at < code.Length;)
+        {
+            short value = code[at] == 0xFE ? (short)(0xFE00 | code[at + 1]) : code[at];
+            var op = s_codes[value];
+            at += op.Size;
+            if (op.OperandType == OperandType.InlineMethod)
+            {
+                MethodBase? called = null;
+                try { called = method.Module.ResolveMethod(BitConverter.ToInt32(code, at), method.DeclaringType?.GetGenericArguments(), null); }
+                catch (ArgumentException) { }
+                if (called != null) yield return called;
+            }
+            at += op.OperandType switch
+            {
+                OperandType.InlineNone => 0,
+                OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar => 1,
+                OperandType.InlineVar => 2,
+                OperandType.InlineI8 or OperandType.InlineR => 8,
+                OperandType.InlineSwitch => 4 + 4 * BitConverter.ToInt32(code, at),
+                _ => 4,
+            };
+        }
     }
 }

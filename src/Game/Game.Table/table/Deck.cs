@@ -390,10 +390,21 @@ public sealed partial class Deck : TableBehaviour
     // A card joining the pile is drawn after the badge unless the badge goes last again: the count stays readable over its pile.
     private void KeepPeeBadgeOnTop() => peeCount?.Transform.SetAsLastSibling();
 
+    // The bombs last, the rest by identity, equal ones in their order.
+    private static List<tHWATU_ID> RevealOrder(List<tHWATU_ID> pIds)
+    {
+        static int Bomb(tHWATU_ID x) => x.id == tHWATU_ID.SBOMB.id ? 1 : 0;
+        var order = StableOrder.Of(pIds.Count, (a, b) =>
+            Bomb(pIds[a]).CompareTo(Bomb(pIds[b])) is var c && c != 0 ? c : pIds[a].id.CompareTo(pIds[b].id));
+        var ids = new List<tHWATU_ID>(order.Length);
+        foreach (int i in order) ids.Add(pIds[i]);
+        return ids;
+    }
+
     public float OpenAllCard(List<tHWATU_ID> pIds)
     {
         if (deckID is not (eDECK_ID.NEXTHAND or eDECK_ID.OTHERHAND)) return 0;
-        var ids = pIds.OrderBy(x => x.id == tHWATU_ID.SBOMB.id ? 1 : 0).ThenBy(x => x.id).ToList();
+        var ids = RevealOrder(pIds);
         for (int i = 0; i < deckList.Count; i++)
         {
             if (i >= ids.Count) throw new InvalidOperationException($"reveal of {deckID}: {ids.Count} identities for {deckList.Count} cards");

@@ -16,7 +16,7 @@ public sealed class InGameFromGRC : TableBehaviour
     public delegate float fromGRCRecvStart(SC_Request request);
 
     /// <summary>Server pile number to the player's view; the identity until the first deal.</summary>
-    public readonly eDECK_ID[] deckIDMap = Enumerable.Range(0, 28).Select(i => (eDECK_ID)i).ToArray();
+    public readonly eDECK_ID[] deckIDMap = IdentityDeckMap();
 
     private readonly Dictionary<eSC_TYPE, List<fromGRCRecvStart>> receiverDict = new();
     private readonly Queue<SC_Request> inGameMsgQueue = new();
@@ -37,6 +37,15 @@ public sealed class InGameFromGRC : TableBehaviour
 
     private InGameScene Scene => Table.Scene;
 
+    // A plain loop: LINQ from ints to the enum is generic code over value types, compiled at its first
+    // call in the table's build frame (the precompiled image holds none).
+    private static eDECK_ID[] IdentityDeckMap()
+    {
+        var map = new eDECK_ID[28];
+        for (int i = 0; i < map.Length; i++) map[i] = (eDECK_ID)i;
+        return map;
+    }
+
     public void RegistReceiver(eSC_TYPE type, fromGRCRecvStart receiver)
     {
         if (!receiverDict.TryGetValue(type, out var chain)) receiverDict[type] = chain = new List<fromGRCRecvStart>();
@@ -55,7 +64,12 @@ public sealed class InGameFromGRC : TableBehaviour
     public Action<eSC_TYPE>? BeforeDispatch { get; set; }
 
     /// <summary>How many receivers each message type has.</summary>
-    internal Dictionary<eSC_TYPE, int> ReceiverCounts() => receiverDict.ToDictionary(kv => kv.Key, kv => kv.Value.Count);
+    internal Dictionary<eSC_TYPE, int> ReceiverCounts()
+    {
+        var counts = new Dictionary<eSC_TYPE, int>(receiverDict.Count);
+        foreach (var (type, chain) in receiverDict) counts[type] = chain.Count;
+        return counts;
+    }
 
     /// <summary>Calls every receiver of the message's type; the largest wait. Receiver failures pass to the caller.</summary>
     public float MsgProcess(SC_Request request)

@@ -171,7 +171,7 @@ public static class SampleHand
             (3950, RaceData(Me, 1)),
             (5000, Turn(Opponent, 12, 1200)),
             (6200, Race(OpponentCapture)),
-            (7000, Turn(Me, 13, 1300, Months(MyHand.Skip(1)), Months(new byte[] { 0, 2, 7, 6 }), Months(new byte[] { 1, 11, 21, 28, 37, 41 }))),
+            (7000, Turn(Me, 13, 1300, Months(MyHand[1..]), Months(new byte[] { 0, 2, 7, 6 }), Months(new byte[] { 1, 11, 21, 28, 37, 41 }))),
             (7800, Choice(2, 13)),
             (7900, Race(MyBomb)),
             (7950, RaceData(new thUserRaceData { Gsn = Me, Score = 3, Shake = 1, Display_multi = 2 })),

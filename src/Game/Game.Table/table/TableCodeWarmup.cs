@@ -29,7 +29,7 @@ public static class TableCodeWarmup
             foreach (var method in MethodsOf(type)) Prepare(method, []);
         foreach (var kind in GenericKinds())
         {
-            var arguments = kind.GenericTypeArguments.Select(a => a.TypeHandle).ToArray();
+            var arguments = Array.ConvertAll(kind.GenericTypeArguments, a => a.TypeHandle);
             foreach (var method in MethodsOf(kind)) Prepare(method, arguments);
         }
         return (prepared, failed);

@@ -181,7 +181,9 @@ public sealed class UserInfo : TableBehaviour
     public bool GetUserEmoticonEffect(string effectName)
     {
         var name = effectName.StartsWith(USERINFO_EFFECT_EMOTICON, StringComparison.Ordinal) ? effectName[USERINFO_EFFECT_EMOTICON.Length..] : effectName;
-        return effectList.Any(e => e.code == eUSERINFO_EFFECT.EMOTICON && e.name == name);
+        foreach (var e in effectList)
+            if (e.code == eUSERINFO_EFFECT.EMOTICON && e.name == name) return true;
+        return false;
     }
 
     /// <summary>The seat's effect list for the debug tools; none in a release build.</summary>
@@ -540,6 +542,14 @@ public sealed class UserInfoLayer : InGameLayer<UserInfoLayer>
         return userInfoList.FirstOrDefault(s => robot ? s.playerGsn == gsn : s.userGsn == gsn);
     }
 
+    // The first number in the list that is not the practice robot's; none when every one is.
+    private static long FirstPerson(List<long> list)
+    {
+        foreach (var gsn in list)
+            if (!IsRobotGSN(gsn)) return gsn;
+        return Const.NULL_GSN;
+    }
+
     public UserInfo? GetUserInfo(eSUN_TYPE sunType) => userInfoList.FirstOrDefault(s => s.sunType == sunType);
 
     public eDISPLAY_TYPE GetDisplayType(long gsn) => GetUserInfo(gsn)?.displayType ?? eDISPLAY_TYPE.NONE;
@@ -597,7 +607,7 @@ public sealed class UserInfoLayer : InGameLayer<UserInfoLayer>
             return false;
         }
         mTrainigMode = false;
-        long t = list.FirstOrDefault(g => !IsRobotGSN(g), Const.NULL_GSN);
+        long t = FirstPerson(list);
         int k = userInfoList.FindIndex(s => s.userGsn == t);
         if (k < 0) return false;
         bool plays = false;

@@ -18,7 +18,7 @@ public class CountdownEffectLayer : IInGameEffectLayer
 
     private static InGameEffectTimers? Timers => InGameEffectTimers.Instance;
 
-    public IReadOnlyList<eTIMER_TYPE> Running => Timers?.Running().ToList() ?? [];
+    public IReadOnlyList<eTIMER_TYPE> Running => Timers is { } timers ? new List<eTIMER_TYPE>(timers.Running()) : [];
 
     public bool isActiveMyTimer() => Timers?.isActiveMyTimer() ?? false;
 

@@ -24,12 +24,21 @@ public sealed class InGameVoicePlayerAudioClips : Behaviour
         "VoicePlayer9Go", "VoicePlayerStop", "VoicePlayerChongtong", "VoicePlayer3Bbuck", "VoicePlayerGobak",
     };
 
-    private static readonly IReadOnlyDictionary<string, int> s_index = LineNames.Select((n, i) => (n, i)).ToDictionary(p => p.n, p => p.i, StringComparer.Ordinal);
+    // A plain loop: LINQ over (name, index) pairs is generic code over a value type, which the
+    // precompiled image lacks and the room's first information would wait for its compiling.
+    private static readonly IReadOnlyDictionary<string, int> s_index = IndexLines();
     [ProcessLong("an unseeded random source: nothing depends on where its sequence stands")]
     private static readonly Random s_random = new();
 
     /// <summary>The takes of each line by the line's index in <see cref="LineNames"/>.</summary>
     public AudioClip[]?[] lines = new AudioClip[]?[LineNames.Count];
+
+    private static Dictionary<string, int> IndexLines()
+    {
+        var index = new Dictionary<string, int>(LineNames.Count, StringComparer.Ordinal);
+        for (int i = 0; i < LineNames.Count; i++) index.TryAdd(LineNames[i], i);
+        return index;
+    }
 
     /// <summary>The index of a line name; -1 for a name that is no voice line.</summary>
     public static int IndexOf(string name) => s_index.TryGetValue(name, out var i) ? i : -1;

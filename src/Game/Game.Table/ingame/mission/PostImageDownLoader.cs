@@ -50,7 +50,9 @@ public sealed class PostImageDownLoader : Behaviour
     public const int StampNameLimit = 16;
 
     /// <summary>A stamp's identity is decimal text: only such a name may become part of an address.</summary>
-    public static bool IsStampName(string name) => name.Length is > 0 and <= StampNameLimit && name.All(char.IsAsciiDigit);
+    public static bool IsStampName(string name) => name.Length is > 0 and <= StampNameLimit && !name.AsSpan().ContainsAnyExcept(AsciiDigits);
+
+    private static readonly System.Buffers.SearchValues<char> AsciiDigits = System.Buffers.SearchValues.Create("0123456789");
 
     /// <summary>The whole stamp's picture on the content host; none without a host.</summary>
     public static string StampUrl(long stampId)

@@ -73,7 +73,15 @@ public sealed class SeasonRaceNotiLayer : InGameLayer<SeasonRaceNotiLayer>
     /// <summary>A season's name names its content folder: no separators, no climbing, no control characters, not too long.</summary>
     public static bool IsSeasonName(string? name) =>
         !string.IsNullOrEmpty(name) && name.Length <= SeasonNameLimit && !name.Contains('/') && !name.Contains('\\')
-        && !name.Contains("..", StringComparison.Ordinal) && !name.Any(char.IsControl);
+        && !name.Contains("..", StringComparison.Ordinal) && !HasControl(name);
+
+    // A loop, not LINQ over the name's characters (generic code over a value type, compiled at its first call in a hand).
+    private static bool HasControl(string name)
+    {
+        foreach (char c in name)
+            if (char.IsControl(c)) return true;
+        return false;
+    }
 
     public float OnSeasonRaceNoti(SC_Request request)
     {

@@ -99,5 +99,18 @@ public sealed class ResultMoney : Behaviour
     }
 
     /// <summary>The characters shown, left to right.</summary>
-    public string Shown => string.Concat(textList.Where(t => t.SceneObject.ActiveSelf).OrderBy(t => t.Transform.LocalPosition.X).Select(t => t.text));
+    public string Shown
+    {
+        get
+        {
+            // By place, left to right, equal ones in their order.
+            var shown = new List<AniTextItem>();
+            foreach (var t in textList)
+                if (t.SceneObject.ActiveSelf) shown.Add(t);
+            var order = StableOrder.Of(shown.Count, (a, b) => shown[a].Transform.LocalPosition.X.CompareTo(shown[b].Transform.LocalPosition.X));
+            var text = new System.Text.StringBuilder();
+            foreach (int i in order) text.Append(shown[i].text);
+            return text.ToString();
+        }
+    }
 }

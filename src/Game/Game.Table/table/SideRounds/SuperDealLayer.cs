@@ -300,7 +300,7 @@ public sealed class SuperDeal : TableBehaviour
                 superDealTextNotice.SetText(Texts[selectCard]);
                 TableKit.Show(superDealTextNotice.SceneObject, true);
             }
-            int j = randomCardList.Take(cardListCount).ToList().IndexOf(selectCard);
+            int j = randomCardList.IndexOf(selectCard, 0, Math.Clamp(cardListCount, 0, randomCardList.Count));
             if (j >= 0 && j != index && index >= 0 && index < randomCardList.Count)
                 (randomCardList[j], randomCardList[index]) = (randomCardList[index], randomCardList[j]);
             for (int i = 0; i < cardListCount && i < superdealCardList.Count; i++) superdealCardList[i].SetFrontCardImage(randomCardList[i]);
@@ -337,7 +337,15 @@ public sealed class SuperDeal : TableBehaviour
     }
 
     /// <summary>The offered kinds in ascending value, the order the cards are laid out in.</summary>
-    public static List<eSUPERDEAL_CARD> SortCard(IEnumerable<eSUPERDEAL_CARD> list) => list.OrderBy(k => (int)k).ToList();
+    public static List<eSUPERDEAL_CARD> SortCard(IEnumerable<eSUPERDEAL_CARD> list)
+    {
+        // By the card's number, equal ones in their order.
+        var cards = new List<eSUPERDEAL_CARD>(list);
+        var order = StableOrder.Of(cards.Count, (a, b) => ((int)cards[a]).CompareTo((int)cards[b]));
+        var sorted = new List<eSUPERDEAL_CARD>(order.Length);
+        foreach (int i in order) sorted.Add(cards[i]);
+        return sorted;
+    }
 
     public static SceneObject Build(Transform parent)
     {

@@ -119,8 +119,9 @@ public static class CharacterContent
         return animator;
     }
 
-    private static (string, AnimationClip, bool)[] FigureStates(string win0, string win1, string win2, string lose0, string lose1, bool sun) =>
-        new (string, AnimationClip, bool)[]
+    private static (string, AnimationClip, bool)[] FigureStates(string win0, string win1, string win2, string lose0, string lose1, bool sun)
+    {
+        var states = new List<(string, AnimationClip, bool)>
         {
             ("Happy", CharacterMoves.Hop("Happy", Figure, 1.6f, 3), false),
             ("Sad", CharacterMoves.Squash("Sad", Figure, 1.4f), false),
@@ -138,14 +139,16 @@ public static class CharacterContent
             (win2, CharacterMoves.Spin(win2, Figure, 2.8f, 2), false),
             (lose0, CharacterMoves.Squash(lose0, Figure, 2.0f), false),
             (lose1, CharacterMoves.Shake(lose1, Figure, 2.2f, 8), false),
-        }.Concat(sun
-            ? new (string, AnimationClip, bool)[]
-            {
-                ("Sun_Idle", CharacterMoves.Sway("Sun_Idle", Figure, 0.8f, loop: true), true),
-                ("Sun_Win", CharacterMoves.Hop("Sun_Win", Figure, 1.5f, 2), false),
-                ("Sun_Lose", CharacterMoves.Squash("Sun_Lose", Figure, 1.5f), false),
-            }
-            : Array.Empty<(string, AnimationClip, bool)>()).ToArray();
+        };
+        // Added in place, not concatenated by LINQ: generic code over these tuples is compiled at its first call.
+        if (sun)
+        {
+            states.Add(("Sun_Idle", CharacterMoves.Sway("Sun_Idle", Figure, 0.8f, loop: true), true));
+            states.Add(("Sun_Win", CharacterMoves.Hop("Sun_Win", Figure, 1.5f, 2), false));
+            states.Add(("Sun_Lose", CharacterMoves.Squash("Sun_Lose", Figure, 1.5f), false));
+        }
+        return states.ToArray();
+    }
 
     private static SceneObject BuildZobbo()
     {

@@ -19,7 +19,9 @@ public static class ProfileViews
     {
         var o = TableKit.Ui("Profile", root, reference);
         var layer = o.AddComponent<ProfileLayer>();
-        var seats = root.SceneObject.GetComponentsInChildren<UserInfo>(true).OrderBy(s => s.displayType).ToList();
+        var seats = root.SceneObject.GetComponentsInChildren<UserInfo>(true).ToList();
+        // A sort by the seat's place rather than LINQ's ordering by an enum, whose code the precompiled image lacks.
+        seats.Sort((a, b) => ((int)a.displayType).CompareTo((int)b.displayType));
         foreach (var seat in seats)
         {
             var at = ((RectTransform)seat.Transform).AnchoredPosition;
