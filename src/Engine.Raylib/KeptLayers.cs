@@ -21,6 +21,7 @@ internal sealed class KeptLayers : IDisposable
     private DrawCommand[] _last = [], _kept = [];
     private int[] _lastVersions = [], _keptVersions = [];
     private int _lastCount, _keptCount, _reusedSinceMade, _coolDown;
+    private Color _lastClear, _keptClear;
     private RenderTexture2D _image;
 
     public KeptLayers(RaylibRenderer renderer) => _renderer = renderer;
@@ -57,9 +58,10 @@ internal sealed class KeptLayers : IDisposable
             _image = default;
             _keptCount = 0;
         }
-        if (_keptCount > 0 && commands.Length >= _keptCount && Matches(commands, _kept, _keptVersions, _keptCount))
+        // The picture holds the clear colour under its layers, which show it where they are see-through.
+        if (_keptCount > 0 && commands.Length >= _keptCount && list.ClearColor == _keptClear && Matches(commands, _kept, _keptVersions, _keptCount))
         {
-            Remember(commands);
+            Remember(commands, list.ClearColor);
             Reused++;
             _reusedSinceMade++;
             return _keptCount;
@@ -69,11 +71,11 @@ internal sealed class KeptLayers : IDisposable
         if (_coolDown > 0)
         {
             _coolDown--;
-            Remember(commands);
+            Remember(commands, list.ClearColor);
             return 0;
         }
-        int steady = Steady(commands, CommonPrefix(commands), width, height);
-        Remember(commands);
+        int steady = Steady(commands, list.ClearColor == _lastClear ? CommonPrefix(commands) : 0, width, height);
+        Remember(commands, list.ClearColor);
         if (steady == 0) return 0;
         if (_image.Id == 0) _image = Raylib_cs.Raylib.LoadRenderTexture(width, height);
         Raylib_cs.Raylib.BeginTextureMode(_image);
@@ -82,6 +84,7 @@ internal sealed class KeptLayers : IDisposable
         Raylib_cs.Raylib.EndTextureMode();
         Copy(commands[..steady], ref _kept, ref _keptVersions);
         _keptCount = steady;
+        _keptClear = list.ClearColor;
         _reusedSinceMade = 0;
         Made++;
         return steady;
@@ -143,8 +146,9 @@ internal sealed class KeptLayers : IDisposable
         return true;
     }
 
-    private void Remember(ReadOnlySpan<DrawCommand> commands)
+    private void Remember(ReadOnlySpan<DrawCommand> commands, Color clear)
     {
+        _lastClear = clear;
         Copy(commands, ref _last, ref _lastVersions);
         _lastCount = commands.Length;
     }

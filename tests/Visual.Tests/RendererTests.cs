@@ -400,6 +400,35 @@ public sealed class RendererTests(SharedWindow shared)
         Assert.True(kept.Made - made <= 1, $"{kept.Made - made} pictures kept in 16 frames");
     }
 
+    // See-through first layers show the clear colour under them, which the kept picture holds.
+    [VisualFact]
+    public void A_new_clear_colour_under_see_through_layers_is_drawn_not_copied()
+    {
+        var window = shared.Window;
+        var kept = window.Kept;
+        window.VirtualSize = (1280, 720); // the capture then reads the frame as drawn, not a redraw
+        kept.Enabled = true;
+        ImageData last = null!;
+        try
+        {
+            foreach (var clear in new[] { Color.Black, Color.Black, Color.Black, Color.Black, new Color(0.8f, 0.1f, 0.1f) })
+            {
+                var list = new DrawList { ClearColor = clear };
+                list.Add(Box(0, 0, 1280, 720, new Color(0.2f, 0.3f, 0.4f, 0.5f)));
+                list.Add(Box(0, 0, 1280, 720, new Color(0.1f, 0.1f, 0.1f, 0.2f)));
+                list.Add(Box(100, 100, 20, 20, Color.White));
+                window.DrawFrame(list);
+                last = window.CaptureFrame();
+            }
+        }
+        finally
+        {
+            window.VirtualSize = null;
+        }
+        int i = (400 * 1280 + 400) * 4;
+        Assert.True(last.Rgba[i] > 100, $"red {last.Rgba[i]} under the see-through layers: the black clear was copied");
+    }
+
     private static Texture Tinted(string name, int w, int h, Func<int, int, (byte R, byte G, byte B, byte A)> f)
     {
         var img = new ImageData(w, h);
