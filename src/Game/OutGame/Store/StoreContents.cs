@@ -38,10 +38,26 @@ public abstract class StoreContents_0 : Behaviour, IUpdateNotify<STATUS>
         s_slot.Claim(this);
     }
 
-    // The scene's pools exist once every object of the scene is awake.
+    /// <summary>The goods items the store's pool keeps ready.</summary>
+    public const int PooledGoodsItems = 5;
+
+    private bool _poolFilling;
+
+    // The scene's pools exist once every object of the scene is awake. The store opens on its main
+    // page, which shows no goods item: the pool's items are made one a frame after the start rather
+    // than in its frame (a list shown before then makes the ones it takes).
     protected override void Start()
     {
-        if (listObj is not null) Spawner.Register(SPAWNER_POOL_TYPE.STORE, listObj.Transform, goodsItemTemplate, 5, SPAWNER_CACHE_TYPE.UNLIMIT);
+        if (listObj is not null)
+            _poolFilling = Spawner.Register(SPAWNER_POOL_TYPE.STORE, listObj.Transform, goodsItemTemplate, PooledGoodsItems, SPAWNER_CACHE_TYPE.UNLIMIT, madeNow: 0);
+        _poolStartFrame = Time.FrameCount;
+    }
+
+    private int _poolStartFrame = -1;
+
+    protected override void Update()
+    {
+        if (_poolFilling && Time.FrameCount != _poolStartFrame) _poolFilling = Spawner.Fill(SPAWNER_POOL_TYPE.STORE);
     }
 
     protected override void OnDestroy()
