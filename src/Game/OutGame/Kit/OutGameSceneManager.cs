@@ -87,11 +87,10 @@ public sealed class OutGameSceneManager : Behaviour, IOutGameSceneManager
     /// <summary>
     /// Draws the screen into a target of half the design size now, while the lobby still stands (its
     /// pixels are what the first halving of a design-size picture would make, at a quarter of the
-    /// filling); the blur follows from the next frame on (<see cref="Update"/>), one shader pass a
-    /// frame, and the backdrop shows the blurred target itself in the frame after the last pass, so
-    /// leaving the lobby costs no long frame: the GL fills the picture while this frame goes on and is
-    /// drawn, rather than the frame waiting on it at once. Until the picture is ready the backdrop
-    /// keeps what it showed.
+    /// filling); the blur and the read back follow from the next frame on (<see cref="Update"/>), one
+    /// shader pass a frame, so leaving the lobby costs no long frame: the GL fills the picture while
+    /// this frame goes on and is drawn, rather than the frame waiting on it at once. Until the picture
+    /// is ready the backdrop keeps what it showed.
     /// </summary>
     public void Capture()
     {
@@ -101,7 +100,7 @@ public sealed class OutGameSceneManager : Behaviour, IOutGameSceneManager
         target.DiscardContents();
         Graphics.Clear(target, Color.Black);
         RenderLobby(target);
-        var picture = NextPicture();
+        var picture = TakePicture();
         capture = (target, picture, superBlurer.Steps(target, picture, CanvasScale));
     }
 
@@ -109,22 +108,8 @@ public sealed class OutGameSceneManager : Behaviour, IOutGameSceneManager
 
     private static RenderTarget TakeCanvas() => RenderTarget.GetTemporary((int)(DesignWidth * CanvasScale), (int)(DesignHeight * CanvasScale));
 
-    // The backdrop draws the blurred picture's own target, so showing it reads nothing back: a read
-    // back waits on the GL for the whole picture, a long frame on a software GL. Two targets in turn,
-    // so a capture never blurs into the one the backdrop shows until it is ready.
-    private readonly RenderTarget?[] _pictures = new RenderTarget?[2];
-    private int _shownPicture = -1;
-
-    private RenderTarget NextPicture(int? which = null)
-    {
-        int next = which ?? (_shownPicture == 0 ? 1 : 0);
-        if (_pictures[next] is not { IsReleased: false } picture)
-        {
-            picture = RenderTarget.Create(DesignWidth / Math.Max(1, superBlurer.downsample), DesignHeight / Math.Max(1, superBlurer.downsample), "OutGameSceneManager/lobby" + next);
-            _pictures[next] = picture;
-        }
-        return picture;
-    }
+    private RenderTarget TakePicture() =>
+        RenderTarget.GetTemporary(DesignWidth / Math.Max(1, superBlurer.downsample), DesignHeight / Math.Max(1, superBlurer.downsample));
 
     /// <summary>
     /// Makes the targets a capture takes once, while the start runs: a new render texture's first
@@ -135,13 +120,13 @@ public sealed class OutGameSceneManager : Behaviour, IOutGameSceneManager
         try
         {
             var target = TakeCanvas();
-            var picture = NextPicture();
-            NextPicture(1);
+            var picture = TakePicture();
             using (var steps = superBlurer.Steps(target, picture, CanvasScale))
             {
                 // The copy steps take the halving targets; the blur's own is taken with its first pass.
                 while (steps.MoveNext() && steps.Current == 0) { }
             }
+            RenderTarget.ReleaseTemporary(picture);
             RenderTarget.ReleaseTemporary(target);
         }
         catch (Exception e)
@@ -164,7 +149,6 @@ public sealed class OutGameSceneManager : Behaviour, IOutGameSceneManager
         {
             if (c.Blur.MoveNext()) return;
             Show(c.Picture);
-            _shownPicture = Array.IndexOf(_pictures, c.Picture);
         }
         catch (Exception e)
         {
@@ -175,7 +159,13 @@ public sealed class OutGameSceneManager : Behaviour, IOutGameSceneManager
 
     private void Show(RenderTarget target)
     {
-        convetedBgTexture = target.Texture;
+        if (convetedBgTexture is { } old && (old.Width != target.Width || old.Height != target.Height))
+        {
+            old.Release();
+            convetedBgTexture = null;
+        }
+        convetedBgTexture ??= new Texture("OutGameSceneManager/lobby", new ImageData(target.Width, target.Height));
+        Graphics.ReadPixels(target, convetedBgTexture);
         if (sceneBg is not null)
         {
             sceneBg.Sprite = new Sprite("OutGameSceneManager/lobby", convetedBgTexture, null);
@@ -189,6 +179,7 @@ public sealed class OutGameSceneManager : Behaviour, IOutGameSceneManager
         if (capture is not { } c) return;
         capture = null;
         c.Blur.Dispose();
+        RenderTarget.ReleaseTemporary(c.Picture);
         RenderTarget.ReleaseTemporary(c.Target);
     }
 
@@ -209,7 +200,7 @@ public sealed class OutGameSceneManager : Behaviour, IOutGameSceneManager
     protected override void OnDestroy()
     {
         EndCapture();
+        convetedBgTexture?.Release();
         convetedBgTexture = null;
-        foreach (var picture in _pictures) picture?.Release();
     }
 }
