@@ -12,13 +12,13 @@ using Matgo.Tests.Support;
 namespace Matgo.Bench;
 
 /// <summary>
-/// <c>--screen-frames [--store NAME] [--table matgo] [--tables-only] [--gc-detail] [--gc-latency MODE]</c>: the program booted as a player's (GameBoot against an
+/// <c>--screen-frames [--store NAME] [--table matgo] [--tables-only] [--entry-frames] [--gc-detail] [--gc-latency MODE]</c>: the program booted as a player's (GameBoot against an
 /// embedded LocalServer, in a real window: needs a display), the lobby's chain of the day's popups
 /// closed one by one, then each lobby screen opened by a tap on its button and left again. For the
 /// lobby at rest, each popup's close and each screen's entry it prints the worst frame (the engine's
 /// update and the window's drawing) and that frame's engine share, on the program's 60 frames a second;
 /// on the PC edition then the Go-Stop room's entry (<c>--table matgo</c>: the Matgo room's), its table's
-/// first second and its playing frames. <c>--tables-only</c> leaves the screens out (for the Matgo room:
+/// first second and its playing frames. <c>--entry-frames</c> prints each screen's first frames from its tap. <c>--tables-only</c> leaves the screens out (for the Matgo room:
 /// straight from the day's chain the Go-Stop lobby did not come ready in the bench's runs).
 /// </summary>
 internal static class ScreenFrames
@@ -34,6 +34,7 @@ internal static class ScreenFrames
         string? store = args.SkipWhile(a => a != "--store").Skip(1).FirstOrDefault();
         bool matgo = args.SkipWhile(a => a != "--table").Skip(1).FirstOrDefault() == "matgo";
         bool tablesOnly = args.Contains("--tables-only");
+        bool entryFrames = args.Contains("--entry-frames");
         if (!DisplayCheck.HasDisplay())
         {
             Console.Error.WriteLine("--screen-frames opens a window: run it under xvfb-run");
@@ -78,6 +79,7 @@ internal static class ScreenFrames
             for (int at = 0; at < places && !opened; at++)
             {
                 frames.Reset();
+                frames.Log = entryFrames ? new() : null;
                 frames.Tap(name, at);
                 opened = frames.Until(() => QRVHandle_0.currentScene != pConst.Move.Channel || BootedProgram.TopPopup != null, TimeSpan.FromSeconds(at < places - 1 ? 5 : 15));
             }
@@ -87,6 +89,10 @@ internal static class ScreenFrames
                 continue;
             }
             Report("open " + name, frames.Run(Settle, keep: true));
+            if (frames.Log is { } log)
+                Console.WriteLine("// screens: open " + name + " frames from the tap, engine/whole ms: " + string.Join(" ", log.Take(40).Select(f =>
+                    FormattableString.Invariant($"{f.Engine:F1}/{f.Whole:F1}"))));
+            frames.Log = null;
             Back(program, frames);
         }
         // Straight from the day's chain, the lobby is brought to rest as a screen's back key leaves it.

@@ -288,6 +288,34 @@ public sealed class StoreSceneEndToEndTests : IDisposable
         Assert.Equal(lazily, Pages(contents));
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("GOOGLE_PLAY")]
+    public void The_store_whose_opening_page_is_filled_after_its_answer_equals_the_one_filled_in_the_answers_frame(string? store)
+    {
+        Boot(store);
+        QRVHandle.ChangeScene(pConst.Move.Store);
+        _program.FramesUntil(() => StoreContents_0.Instance is { FirstPageWaiting: true }, "the catalogue's answer");
+        var contents = StoreContents_0.Instance!;
+        Assert.Equal(-1, contents.oldSelectedTab);
+        contents.FinishFirstPage();
+        var tab = OpenedTab();
+        var atOnce = Shown(contents);
+        BackToLobby();
+
+        QRVHandle.ChangeScene(pConst.Move.Store);
+        Assert.Equal(tab, OpenedTab());
+        contents = StoreContents_0.Instance!;
+        Assert.False(contents.FirstPageWaiting);
+        Assert.Equal(atOnce, Shown(contents));
+    }
+
+    // The contents' tree but for the carousel's pages, whose pictures come from the server and which
+    // turn by the clock; of the carousel, how many records it turns through.
+    private static List<string> Shown(StoreContents_0 contents) =>
+        Tree(contents.Transform).Where(l => !l.Contains("/ViewContent/", StringComparison.Ordinal))
+            .Append($"carousel {contents.GetComponentInChildren<StoreMainGoodsList>()?.curInfoList.Count}").ToList();
+
     private static bool IsDownloadOrCapture(Texture t) =>
         t.Name.StartsWith("http", StringComparison.Ordinal) || t.Name.StartsWith("OutGameSceneManager/", StringComparison.Ordinal);
 

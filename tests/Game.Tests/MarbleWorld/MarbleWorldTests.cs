@@ -244,8 +244,8 @@ public sealed class MarbleWorldTests : IDisposable
     }
 
     [Theory]
-    [InlineData(7, 4)]
-    [InlineData(3, 3)]
+    [InlineData(7, MarbleWorldScrollView.CellsAtOnce)]
+    [InlineData(3, MarbleWorldScrollView.CellsAtOnce)]
     [InlineData(1, 1)]
     public void The_row_shows_its_first_cells_at_once_and_ends_as_the_row_built_at_once(int products, int first)
     {

@@ -74,6 +74,37 @@ public sealed class KitTests : UiTestBase
         Assert.NotNull(Spawner.Get(SPAWNER_POOL_TYPE.CHANNEL));
     }
 
+    // A pool filled a copy a frame, with copies taken before it is full, ends as the one made at once
+    // with the same copies taken: as many copies, in the same order, the same ones in use.
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(0, 2)]
+    [InlineData(2, 1)]
+    [InlineData(1, 4)]
+    [InlineData(0, 7)]
+    public void A_pool_filled_over_frames_ends_as_the_one_made_at_once(int madeNow, int taken)
+    {
+        List<string> Pool(SPAWNER_POOL_TYPE type, int? fillFrom)
+        {
+            var parent = new SceneObject("Pool" + type).Transform;
+            int made = 0;
+            var template = new Template("row", () => new SceneObject("Row" + made++));
+            Assert.True(Spawner.Register(type, parent, template, 5, SPAWNER_CACHE_TYPE.UNLIMIT, fillFrom ?? -1));
+            for (int i = 0; i < taken; i++) Assert.NotNull(Spawner.Get(type));
+            if (fillFrom is not null)
+            {
+                int frames = 0;
+                while (Spawner.Fill(type)) frames++;
+                Assert.Equal(Math.Max(0, 5 - Math.Max(madeNow, taken)), frames);
+            }
+            Assert.False(Spawner.Fill(type));
+            return Enumerable.Range(0, parent.ChildCount).Select(i => parent.GetChild(i)).Select(t => $"{t.SceneObject.Name} {t.SceneObject.ActiveSelf}").ToList();
+        }
+
+        new SceneObject("Spawner").AddComponent<Spawner>();
+        Assert.Equal(Pool(SPAWNER_POOL_TYPE.STORE, null), Pool(SPAWNER_POOL_TYPE.CHANNEL, madeNow));
+    }
+
     [Theory]
     [InlineData(-1, 1f, 10)]
     [InlineData(24, 1f, 4)]

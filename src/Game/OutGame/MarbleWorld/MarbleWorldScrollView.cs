@@ -5,8 +5,9 @@ namespace Matgo.Game.OutGame.MarbleWorld;
 
 /// <summary>
 /// The row of cells: built from the products in list order, its drag moving each cell's pictures against it.
-/// The answer's frame builds the cells the viewport shows; the rest follow one a frame, each in its
-/// place, so the finished row is the one built at once. A drag first finishes the row.
+/// The answer's frame builds the first cells the viewport shows (<see cref="CellsAtOnce"/>); the rest
+/// follow one a frame, each in its place, so the finished row is the one built at once. A drag first
+/// finishes the row.
 /// </summary>
 public sealed class MarbleWorldScrollView : ScrollRect
 {
@@ -16,6 +17,11 @@ public sealed class MarbleWorldScrollView : ScrollRect
     public MarbleTreeShared tree = null!;
 
     public const float Spacing = 24;
+    /// <summary>
+    /// The cells the answer's frame builds: each costs about two milliseconds on the frame thread, and
+    /// the answer's frame carries the answer's reading too; the viewport's others follow in the next frames.
+    /// </summary>
+    public const int CellsAtOnce = 2;
 
     public Template? cellTemplate;
     public readonly List<MarbleWorldCell> cellList = new();
@@ -37,7 +43,7 @@ public sealed class MarbleWorldScrollView : ScrollRect
         Content.SizeDelta = new Vector2(Spacing + products.Count * (size.X + Spacing), Content.SizeDelta.Y);
         _builtInFrame = Time.FrameCount;
         var width = SceneObject.RectTransform?.Rect.Width ?? 0;
-        while (Building && (cellList.Count == 0 || CellLeft(cellList.Count) < width)) AddCell();
+        while (Building && cellList.Count < CellsAtOnce && (cellList.Count == 0 || CellLeft(cellList.Count) < width)) AddCell();
     }
 
     /// <summary>Builds every cell still to be built.</summary>

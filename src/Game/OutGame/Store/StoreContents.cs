@@ -38,10 +38,47 @@ public abstract class StoreContents_0 : Behaviour, IUpdateNotify<STATUS>
         s_slot.Claim(this);
     }
 
-    // The scene's pools exist once every object of the scene is awake.
+    /// <summary>The goods items the store's pool keeps ready.</summary>
+    public const int PooledGoodsItems = 5;
+
+    private bool _poolFilling;
+
+    // The scene's pools exist once every object of the scene is awake. The store opens on its main
+    // page, which shows no goods item: the pool's items are made one a frame after the start rather
+    // than in its frame (a list shown before then makes the ones it takes).
     protected override void Start()
     {
-        if (listObj is not null) Spawner.Register(SPAWNER_POOL_TYPE.STORE, listObj.Transform, goodsItemTemplate, 5, SPAWNER_CACHE_TYPE.UNLIMIT);
+        if (listObj is not null)
+            _poolFilling = Spawner.Register(SPAWNER_POOL_TYPE.STORE, listObj.Transform, goodsItemTemplate, PooledGoodsItems, SPAWNER_CACHE_TYPE.UNLIMIT, madeNow: 0);
+        _poolStartFrame = Time.FrameCount;
+    }
+
+    private int _poolStartFrame = -1;
+
+    protected override void Update()
+    {
+        if (FirstPageWaiting)
+        {
+            if (Time.FrameCount != _firstPageFrame) FinishFirstPage();
+        }
+        else if (_poolFilling && Time.FrameCount != _poolStartFrame) _poolFilling = Spawner.Fill(SPAWNER_POOL_TYPE.STORE);
+    }
+
+    // The catalogue's answer makes the tabs and selects the opening one; the page that tab shows is
+    // filled in the next frame, so the answer's frame does not pay for both. A tab chosen meanwhile
+    // fills it first, so every choice sees the store as the one filled at once.
+    private StoreTabItem? _firstPage;
+    private int _firstPageFrame = -1;
+
+    /// <summary>Whether the opening tab's page waits for the frame after the answer.</summary>
+    public bool FirstPageWaiting => _firstPage is not null;
+
+    /// <summary>Fills the opening tab's page now if it waits.</summary>
+    public void FinishFirstPage()
+    {
+        if (_firstPage is not { } item) return;
+        _firstPage = null;
+        Select(item);
     }
 
     protected override void OnDestroy()
@@ -62,6 +99,8 @@ public abstract class StoreContents_0 : Behaviour, IUpdateNotify<STATUS>
         subMenuSelectedInfo.Clear();
         foreach (var page in contentList) if (page is not null) Destroy(page);
         contentList = new List<SceneObject?>();
+        _firstPage = null;
+        _firstPageFrame = Time.FrameCount;
         for (int i = 0; i < storeTab.tabNames.Count; i++)
         {
             oldSelectedSubCateID.Add(0);
@@ -131,6 +170,19 @@ public abstract class StoreContents_0 : Behaviour, IUpdateNotify<STATUS>
     }
 
     public virtual void SelectedTab(StoreTabItem item)
+    {
+        if (oldSelectedTab == -1 && _firstPage is null && Time.FrameCount == _firstPageFrame)
+        {
+            _firstPage = item;
+            selectedTab = item.tabIndex;
+            store.selectedTabIdx = item.tabIndex;
+            return;
+        }
+        FinishFirstPage();
+        Select(item);
+    }
+
+    private void Select(StoreTabItem item)
     {
         selectedTab = item.tabIndex;
         store.selectedTabIdx = item.tabIndex;

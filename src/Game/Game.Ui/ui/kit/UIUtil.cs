@@ -137,6 +137,16 @@ public sealed class CacheInfo
         return cacheType == SPAWNER_CACHE_TYPE.UNLIMIT ? Create(true) : null;
     }
 
+    /// <summary>
+    /// Makes one free copy while the pool holds fewer than its size (false once it holds them): a pool
+    /// filled a copy a frame ends as the one made at once, a copy taken meanwhile being made then.
+    /// </summary>
+    public bool Fill()
+    {
+        if (_order.Count >= size) return false;
+        return Create(false) is not null;
+    }
+
     public bool Remove(SceneObject? obj)
     {
         if (obj is null || !dicObj.ContainsKey(obj)) return false;
@@ -170,15 +180,19 @@ public sealed class Spawner : Behaviour
         s_slot.Claim(this);
     }
 
-    public static bool Register(SPAWNER_POOL_TYPE type, Transform? parent, Template? template, int size, SPAWNER_CACHE_TYPE cacheType)
+    /// <summary>A pool of <paramref name="size"/> copies, the first <paramref name="madeNow"/> of them made now (all when negative), the rest by <see cref="Fill"/>.</summary>
+    public static bool Register(SPAWNER_POOL_TYPE type, Transform? parent, Template? template, int size, SPAWNER_CACHE_TYPE cacheType, int madeNow = -1)
     {
         var s = Live;
         if (s is null || template is null || parent is null || s.dicCache.ContainsKey(type)) return false;
         var info = new CacheInfo { parent = parent, template = template, size = size, cacheType = cacheType };
-        for (int i = 0; i < size; i++) info.Create(false);
+        for (int i = 0; i < (madeNow < 0 ? size : Math.Min(madeNow, size)); i++) info.Create(false);
         s.dicCache[type] = info;
         return true;
     }
+
+    /// <summary>One more free copy of a pool not yet full; false when it is full or not registered.</summary>
+    public static bool Fill(SPAWNER_POOL_TYPE type) => Pool(type)?.Fill() ?? false;
 
     private static CacheInfo? Pool(SPAWNER_POOL_TYPE type) => Live is { } s && s.dicCache.TryGetValue(type, out var i) ? i : null;
 
