@@ -91,9 +91,11 @@ internal sealed class KeptLayers : IDisposable
     }
 
     /// <summary>Inside the frame's target: puts the kept picture down, every texel as it is.</summary>
-    public void Draw()
+    public void Draw() => Put(_image.Texture);
+
+    /// <summary>A render target's texture put down unblended at its own size, texel for pixel.</summary>
+    internal static void Put(Texture2D t)
     {
-        var t = _image.Texture;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         // Render targets are stored bottom-up: flipped, texel for pixel.

@@ -120,6 +120,31 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
     {
         var (list, textures) = OffscreenWarmup.Sample();
         RenderTargets.Warm(list);
+        var picture = Raylib_cs.Raylib.LoadRenderTexture(60, 36);
+        var into = Raylib_cs.Raylib.LoadRenderTexture(64, 64);
+        try
+        {
+            // The kept layers' copy into a render target (a virtual screen's) ...
+            Raylib_cs.Raylib.BeginTextureMode(into);
+            KeptLayers.Put(picture.Texture);
+            Raylib_cs.Raylib.EndTextureMode();
+            // ... and everything into the window, whose colour buffer is a format of its own: drawn
+            // under the last frame, which is then drawn again over a clear screen and shown as it was.
+            if (_followsWindow)
+            {
+                Raylib_cs.Raylib.BeginDrawing();
+                Renderer.Draw(list);
+                KeptLayers.Put(picture.Texture);
+                Raylib_cs.Raylib.ClearBackground(_lastList is { } shown ? RaylibRenderer.ToRl(shown.ClearColor) : RlColor.Black);
+                if (_lastList is { } again) Renderer.Draw(again);
+                Raylib_cs.Raylib.EndDrawing();
+            }
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadRenderTexture(picture);
+            Raylib_cs.Raylib.UnloadRenderTexture(into);
+        }
         foreach (var t in textures) t.Release();
     }
 

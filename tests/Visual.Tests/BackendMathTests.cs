@@ -155,11 +155,14 @@ public sealed class BackendMathTests
         Assert.Contains(commands, c => c.Kind == DrawKind.Text && c.OutlineWidth > 0);
         // The GL keys a texture's program on whether each side is a power of two and on its filter.
         static bool Pot(int n) => (n & (n - 1)) == 0;
-        var classes = textures.Select(t => (Pot(t.Width), Pot(t.Height), t.Smooth)).ToHashSet();
+        // The renderer draws an opaque picture unblended and a picture of one colour as a plain rectangle.
+        var classes = textures.Select(t => (Pot(t.Width), Pot(t.Height), t.Smooth, TexelSummary.Of(t.Pixels).Opaque)).ToHashSet();
         foreach (var w in new[] { true, false })
             foreach (var h in new[] { true, false })
                 foreach (var smooth in new[] { true, false })
-                    Assert.Contains((w, h, smooth), classes);
+                    foreach (var opaque in new[] { true, false })
+                        Assert.Contains((w, h, smooth, opaque), classes);
+        Assert.All(textures, t => Assert.False(TexelSummary.Of(t.Pixels).Uniform, $"{t.Name} is of one colour"));
         Assert.All(textures, t => Assert.Contains(commands, c => c.Texture == t));
     }
 

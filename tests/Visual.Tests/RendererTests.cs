@@ -400,6 +400,18 @@ public sealed class RendererTests(SharedWindow shared)
         Assert.True(kept.Made - made <= 1, $"{kept.Made - made} pictures kept in 16 frames");
     }
 
+    // A state the warm-up leaves out is made by the GL in the frame that first meets it.
+    [VisualFact]
+    public void The_warm_up_draws_unblended_and_leaves_no_draw_out()
+    {
+        var renderer = shared.Window.Renderer;
+        var (hidden, unblended, plain) = (renderer.Hidden, renderer.Unblended, renderer.PlainRects);
+        shared.Window.WarmOffscreenDrawing();
+        Assert.Equal(hidden, renderer.Hidden);
+        Assert.True(renderer.Unblended > unblended, "nothing was drawn unblended");
+        Assert.Equal(plain, renderer.PlainRects);
+    }
+
     // See-through first layers show the clear colour under them, which the kept picture holds.
     [VisualFact]
     public void A_new_clear_colour_under_see_through_layers_is_drawn_not_copied()
