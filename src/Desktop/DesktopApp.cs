@@ -41,6 +41,7 @@ public static class DesktopApp
                     // The table meets what the game's start would have made by the time a room is entered.
                     OutGameSounds.SynthesiseMusic();
                     TableWarmup.Run();
+                    window.WarmOffscreenDrawing();
                     if (!TableReplay.StartReplay(options.ReplayPath!, out var replayError))
                     {
                         Console.Error.WriteLine(replayError);
