@@ -135,8 +135,9 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
                 Raylib_cs.Raylib.BeginDrawing();
                 Renderer.Draw(list);
                 KeptLayers.Put(picture.Texture);
-                Raylib_cs.Raylib.ClearBackground(_lastList is { } shown ? RaylibRenderer.ToRl(shown.ClearColor) : RlColor.Black);
-                if (_lastList is { } again) Renderer.Draw(again);
+                var shown = _lastList;
+                Raylib_cs.Raylib.ClearBackground(shown is null ? RlColor.Black : RaylibRenderer.ToRl(shown.ClearColor));
+                if (shown is not null) Renderer.Draw(shown);
                 Raylib_cs.Raylib.EndDrawing();
             }
         }
