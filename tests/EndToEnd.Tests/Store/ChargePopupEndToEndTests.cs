@@ -61,6 +61,8 @@ public sealed class ChargePopupEndToEndTests : IDisposable
         PurchaseFacade.ReqPurchase(_results, goods, PurchaseBase.eBUY_PAGE.SHOP_ITEM, false);
         _program.TapWhenShown("구매");
         _program.TapWhenShown("확인");
+        // The purchase reports when the server's answer comes, which a settled tap does not wait for.
+        _program.FramesUntil(() => _results.List.Count >= 2, "the goods purchase's report");
         Assert.Equal([(false, PResult.CANCEL_DIACHARGE), (true, PResult.SUCCESS)], _results.List);
         Assert.Equal((30L, 300_001_000L), Held);
     }
